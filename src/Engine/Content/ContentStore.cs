@@ -1,0 +1,126 @@
+using System.Text.Json;
+using Pathfire.Engine.Scenes;
+
+namespace Pathfire.Engine.Content;
+
+/// <summary>
+/// The game's data under the content folder: the build list, scenes, templates and assets. Templates and
+/// assets are read once and shared. Resource paths have no extension ("Prefabs/Explosion"); scene paths,
+/// as the build list gives them, do ("Scenes/Level01.json"). No path may lead out of the content folder.
+/// </summary>
+public sealed class ContentStore
+{
+    readonly Dictionary<string, Template> templates = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Asset> assets = new(StringComparer.Ordinal);
+    readonly HashSet<string> templatesBeingRead = new(StringComparer.Ordinal);
+    BuildList? buildList;
+
+    public ContentStore(string root, TypeRegistry types)
+    {
+        Root = Path.GetFullPath(root);
+        Types = types;
+        if (!Directory.Exists(Root)) throw new DirectoryNotFoundException($"the content folder {Root} does not exist");
+    }
+
+    public string Root { get; }
+    public TypeRegistry Types { get; }
+
+    public BuildList BuildList => buildList ??= BuildList.Read(Root);
+
+    /// <summary>Reads a data file such as "physics.json" (with extension) as text.</summary>
+    public string ReadText(string relativePath) =>
+        File.ReadAllText(FileOf(relativePath, relativePath, "$") ?? throw new ContentException(relativePath, "$", "the file does not exist"));
+
+    public Template LoadTemplate(string resourcePath)
+    {
+        if (templates.TryGetValue(resourcePath, out var cached)) return cached;
+        string file = resourcePath + ".json";
+        string full = FileOf(resourcePath + ".json", file, "$") ?? throw new ContentException(file, "$", $"no template at the resource path '{resourcePath}'");
+        if (!templatesBeingRead.Add(resourcePath)) throw new ContentException(file, "$", $"the template '{resourcePath}' contains a copy of itself");
+        try
+        {
+            var problems = Problems.Throwing();
+            using var doc = SceneFileReader.Parse(File.ReadAllText(full), file, problems)!;
+            var root = new SceneFileReader(this, problems, file).ReadTemplateRoot(doc.RootElement)!;
+            var template = new Template(resourcePath, root);
+            templates[resourcePath] = template;
+            return template;
+        }
+        finally
+        {
+            templatesBeingRead.Remove(resourcePath);
+        }
+    }
+
+    public T LoadAsset<T>(string resourcePath) where T : Asset => (T)LoadAsset(typeof(T), resourcePath);
+
+    public Asset LoadAsset(Type expected, string resourcePath)
+    {
+        string file = resourcePath + ".json";
+        if (!assets.TryGetValue(resourcePath, out var asset))
+        {
+            string full = FileOf(file, file, "$") ?? throw new ContentException(file, "$", $"no asset at the resource path '{resourcePath}'");
+            var problems = Problems.Throwing();
+            using var doc = SceneFileReader.Parse(File.ReadAllText(full), file, problems)!;
+            asset = ReadAsset(doc.RootElement, file, "$", expected, problems, null)!;
+            asset.ResourcePath = resourcePath;
+            assets[resourcePath] = asset;
+        }
+        if (!expected.IsInstanceOfType(asset))
+            throw new ContentException(file, "$.type", $"expected a {expected.Name}, found a {asset.GetType().Name}");
+        return asset;
+    }
+
+    internal Asset? ReadInlineAsset(Type expected, JsonElement element, string path, BindContext ctx, SceneObject holder) =>
+        ReadAsset(element, ctx.File, path, expected, ctx.Problems, (ctx, holder));
+
+    Asset? ReadAsset(JsonElement element, string file, string path, Type expected, Problems problems, (BindContext, SceneObject)? owner)
+    {
+        Type type = expected;
+        if (element.ValueKind != JsonValueKind.Object)
+        {
+            problems.Report(file, path, $"expected an object describing a {expected.Name}");
+            return null;
+        }
+        if (element.TryGetProperty("type", out var typeElement))
+        {
+            if (typeElement.ValueKind != JsonValueKind.String || !Types.TryGetAsset(typeElement.GetString()!, out type))
+            {
+                problems.Report(file, $"{path}.type", $"unknown asset type {SceneFileReader.Describe(typeElement)}; known: {string.Join(", ", Types.AssetNames)}");
+                return null;
+            }
+        }
+        else if (expected.IsAbstract)
+        {
+            problems.Report(file, path, "missing \"type\" (the asset's type name)");
+            return null;
+        }
+        var asset = (Asset)Activator.CreateInstance(type)!;
+        var fields = BindableFields.Of(type);
+        var specs = new List<FieldSpec>();
+        foreach (var property in element.EnumerateObject())
+        {
+            if (property.Name == "type") continue;
+            if (fields.TryGetValue(property.Name, out var field)) specs.Add(new FieldSpec(field, property.Value, $"{path}.{property.Name}"));
+            else problems.Report(file, $"{path}.{property.Name}", $"unknown field of {type.Name}; its fields are {string.Join(", ", fields.Keys.Order(StringComparer.Ordinal))}");
+        }
+        var (ctx, holder) = owner ?? (BindContext.ForTemplate(this, problems, file), null!);
+        ValueReader.Bind(asset, specs, ctx, holder);
+        if (asset.Validate() is { } problem) problems.Report(file, path, problem);
+        return asset;
+    }
+
+    internal SceneSpec ReadScene(string scenePath, Problems problems)
+    {
+        string full = FileOf(scenePath, scenePath, "$") ?? throw new ContentException(scenePath, "$", "the scene file does not exist");
+        using var doc = SceneFileReader.Parse(File.ReadAllText(full), scenePath, problems);
+        if (doc == null) return new SceneSpec { File = scenePath };
+        return new SceneFileReader(this, problems, scenePath).ReadScene(doc.RootElement);
+    }
+
+    string? FileOf(string relative, string file, string jsonPath)
+    {
+        var full = ContentPaths.Resolve(Root, relative) ?? throw new ContentException(file, jsonPath, $"the path '{relative}' leads out of the content folder");
+        return File.Exists(full) ? full : null;
+    }
+}

@@ -1,0 +1,52 @@
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+
+namespace Pathfire.Engine.Content;
+
+/// <summary>One object of a scene or template file, as read and checked, before any object is made from it.</summary>
+internal sealed class ObjectSpec
+{
+    public required string File { get; init; }
+    public required string JsonPath { get; init; }
+    public string Name { get; set; } = "";
+    public string? Tag { get; set; }
+    public int? Layer { get; set; }
+    public bool? Active { get; set; }
+    public Vector3? Position { get; set; }
+    public Vector3? Rotation { get; set; }
+    public Vector3? Scale { get; set; }
+
+    /// <summary>Set when the object is a copy of a template; the other values then override the template's.</summary>
+    public Template? Template { get; set; }
+
+    public List<ComponentSpec> Components { get; } = [];
+    public List<ObjectSpec> Children { get; } = [];
+    public List<OverrideSpec> Overrides { get; } = [];
+}
+
+internal sealed class ComponentSpec
+{
+    public required Type Type { get; init; }
+    public required string JsonPath { get; init; }
+    public bool Enabled { get; set; } = true;
+    public List<FieldSpec> Fields { get; } = [];
+}
+
+/// <summary>Field values for a component of a template copy, addressed by the object's path inside the copy and the component's type.</summary>
+internal sealed class OverrideSpec
+{
+    public required string ObjectPath { get; init; }
+    public required Type ComponentType { get; init; }
+    public required string JsonPath { get; init; }
+    public bool? Enabled { get; set; }
+    public List<FieldSpec> Fields { get; } = [];
+}
+
+internal sealed record FieldSpec(FieldInfo Field, JsonElement Value, string JsonPath);
+
+internal sealed class SceneSpec
+{
+    public required string File { get; init; }
+    public List<ObjectSpec> Objects { get; } = [];
+}

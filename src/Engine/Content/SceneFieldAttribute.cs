@@ -1,0 +1,20 @@
+namespace Pathfire.Engine.Content;
+
+/// <summary>Lets scene files set a non-public field: a value the level designer chooses.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class SceneFieldAttribute : Attribute;
+
+/// <summary>The interval a designer may choose a number from, both ends included; a file outside it does not load.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class RangeAttribute(double min, double max) : Attribute
+{
+    public double Min { get; } = min;
+    public double Max { get; } = max;
+}
+
+/// <summary>Groups fields under a heading in editors and in documentation of the file format.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class HeaderAttribute(string text) : Attribute
+{
+    public string Text { get; } = text;
+}

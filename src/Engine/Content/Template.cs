@@ -1,0 +1,17 @@
+namespace Pathfire.Engine.Content;
+
+/// <summary>A template: an object tree in a content file, copied into scenes with <see cref="Hosting.GameHost.Spawn"/>.</summary>
+public sealed class Template
+{
+    internal Template(string resourcePath, ObjectSpec root)
+    {
+        ResourcePath = resourcePath;
+        Root = root;
+    }
+
+    public string ResourcePath { get; }
+    public string Name => Root.Name;
+    internal ObjectSpec Root { get; }
+
+    public override string ToString() => ResourcePath;
+}

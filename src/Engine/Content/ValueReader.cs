@@ -1,0 +1,255 @@
+using System.Collections;
+using System.Numerics;
+using System.Text.Json;
+using Pathfire.Engine.Math;
+using Pathfire.Engine.Scenes;
+
+namespace Pathfire.Engine.Content;
+
+/// <summary>Turns the JSON value of a field into a value of the field's type, resolving references; reports what was expected when it cannot.</summary>
+internal static class ValueReader
+{
+    /// <summary>Sets every field of <paramref name="fields"/> on <paramref name="target"/>.</summary>
+    public static void Bind(object target, IEnumerable<FieldSpec> fields, BindContext ctx, SceneObject holder)
+    {
+        foreach (var f in fields)
+        {
+            if (!TryRead(f.Field.FieldType, f.Value, f.JsonPath, ctx, holder, out var value)) continue;
+            if (!InRange(f.Field, value, f.JsonPath, ctx)) continue;
+            f.Field.SetValue(target, value);
+        }
+    }
+
+    static bool InRange(System.Reflection.FieldInfo field, object? value, string path, BindContext ctx)
+    {
+        var range = (RangeAttribute?)Attribute.GetCustomAttribute(field, typeof(RangeAttribute));
+        if (range == null || value == null) return true;
+        double v = Convert.ToDouble(value, System.Globalization.CultureInfo.InvariantCulture);
+        if (v >= range.Min && v <= range.Max) return true;
+        ctx.Problems.Report(ctx.File, path, $"{field.Name} is {v.ToString(System.Globalization.CultureInfo.InvariantCulture)}, outside its range {Number(range.Min)} to {Number(range.Max)}");
+        return false;
+    }
+
+    static string Number(double d) => d.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public static bool TryRead(Type type, JsonElement e, string path, BindContext ctx, SceneObject holder, out object? value)
+    {
+        value = null;
+        string? expected = null;
+        var underlying = Nullable.GetUnderlyingType(type);
+        if (underlying != null)
+        {
+            if (e.ValueKind == JsonValueKind.Null) return true;
+            type = underlying;
+        }
+
+        if (type == typeof(bool))
+        {
+            if (e.ValueKind is JsonValueKind.True or JsonValueKind.False) { value = e.GetBoolean(); return true; }
+            expected = "true or false";
+        }
+        else if (type == typeof(int))
+        {
+            if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out int i)) { value = i; return true; }
+            expected = "a whole number";
+        }
+        else if (type == typeof(float) || type == typeof(double))
+        {
+            if (e.ValueKind == JsonValueKind.Number && double.IsFinite(e.GetDouble()))
+            {
+                value = type == typeof(float) ? (object)(float)e.GetDouble() : e.GetDouble();
+                return true;
+            }
+            expected = "a number";
+        }
+        else if (type == typeof(string))
+        {
+            if (e.ValueKind == JsonValueKind.String) { value = e.GetString(); return true; }
+            expected = "a text";
+        }
+        else if (type.IsEnum)
+        {
+            if (e.ValueKind == JsonValueKind.String && Enum.TryParse(type, e.GetString(), false, out var parsed) && Enum.IsDefined(type, parsed!))
+            {
+                value = parsed;
+                return true;
+            }
+            expected = $"one of {string.Join(", ", Enum.GetNames(type))}";
+        }
+        else if (type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4) || type == typeof(Quaternion))
+        {
+            int n = type == typeof(Vector2) ? 2 : type == typeof(Vector4) ? 4 : 3;
+            if (ReadNumbers(e, n, out var v))
+            {
+                value = n switch
+                {
+                    2 => new Vector2(v[0], v[1]),
+                    4 => new Vector4(v[0], v[1], v[2], v[3]),
+                    _ when type == typeof(Quaternion) => Rotations.Euler(v[0], v[1], v[2]),
+                    _ => new Vector3(v[0], v[1], v[2]),
+                };
+                return true;
+            }
+            expected = type == typeof(Quaternion) ? "three Euler angles in degrees [x, y, z]" : $"{n} numbers";
+        }
+        else if (type == typeof(LayerMask))
+        {
+            if (TryReadMask(e, out var mask)) { value = mask; return true; }
+            expected = "a list of layer numbers from 0 to 31, or \"everything\" or \"nothing\"";
+        }
+        else if (type == typeof(SceneObject) || type == typeof(Placement) || typeof(Component).IsAssignableFrom(type))
+        {
+            return ReadReference(type, e, path, ctx, holder, out value);
+        }
+        else if (type == typeof(Template))
+        {
+            if (e.ValueKind == JsonValueKind.String)
+            {
+                try { value = ctx.Content.LoadTemplate(e.GetString()!); return true; }
+                catch (ContentException x) { ctx.Problems.Report(ctx.File, path, x.Message); return false; }
+            }
+            expected = "a template's resource path";
+        }
+        else if (typeof(Asset).IsAssignableFrom(type))
+        {
+            if (e.ValueKind == JsonValueKind.String)
+            {
+                try { value = ctx.Content.LoadAsset(type, e.GetString()!); return true; }
+                catch (ContentException x) { ctx.Problems.Report(ctx.File, path, x.Message); return false; }
+            }
+            if (e.ValueKind == JsonValueKind.Object)
+            {
+                value = ctx.Content.ReadInlineAsset(type, e, path, ctx, holder);
+                return value != null;
+            }
+            expected = $"the resource path of a {type.Name}, or one written inline as an object";
+        }
+        else if (type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)))
+        {
+            return ReadList(type, e, path, ctx, holder, out value);
+        }
+        else if (e.ValueKind == JsonValueKind.Object && (type.IsValueType || type.GetConstructor(Type.EmptyTypes) != null))
+        {
+            value = ReadPlain(type, e, path, ctx, holder);
+            return true;
+        }
+        else
+        {
+            expected = $"a value of the type {type.Name}";
+        }
+
+        ctx.Problems.Report(ctx.File, path, $"expected {expected}, found {SceneFileReader.Describe(e)}");
+        return false;
+    }
+
+    static bool ReadList(Type type, JsonElement e, string path, BindContext ctx, SceneObject holder, out object? value)
+    {
+        value = null;
+        var elementType = type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
+        if (e.ValueKind != JsonValueKind.Array)
+        {
+            ctx.Problems.Report(ctx.File, path, $"expected an array, found {SceneFileReader.Describe(e)}");
+            return false;
+        }
+        var items = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(elementType))!;
+        int i = 0;
+        bool ok = true;
+        foreach (var item in e.EnumerateArray())
+        {
+            if (TryRead(elementType, item, $"{path}[{i}]", ctx, holder, out var v)) items.Add(v);
+            else ok = false;
+            i++;
+        }
+        if (!ok) return false;
+        if (type.IsArray)
+        {
+            var array = Array.CreateInstance(elementType, items.Count);
+            items.CopyTo(array, 0);
+            value = array;
+        }
+        else value = items;
+        return true;
+    }
+
+    static object ReadPlain(Type type, JsonElement e, string path, BindContext ctx, SceneObject holder)
+    {
+        var target = Activator.CreateInstance(type)!;
+        var fields = BindableFields.Of(type);
+        var specs = new List<FieldSpec>();
+        foreach (var property in e.EnumerateObject())
+        {
+            if (fields.TryGetValue(property.Name, out var field)) specs.Add(new FieldSpec(field, property.Value, $"{path}.{property.Name}"));
+            else ctx.Problems.Report(ctx.File, $"{path}.{property.Name}", $"unknown field of {type.Name}; its fields are {string.Join(", ", fields.Keys.Order(StringComparer.Ordinal))}");
+        }
+        Bind(target, specs, ctx, holder);
+        return target;
+    }
+
+    static bool ReadReference(Type type, JsonElement e, string path, BindContext ctx, SceneObject holder, out object? value)
+    {
+        value = null;
+        if (e.ValueKind == JsonValueKind.Null) return true;
+        if (e.ValueKind != JsonValueKind.String)
+        {
+            ctx.Problems.Report(ctx.File, path, $"expected the path of an object (\"Parent/Child\", or \"./Child\" from this object), found {SceneFileReader.Describe(e)}");
+            return false;
+        }
+        var target = ctx.Resolve(e.GetString()!, holder, out var error);
+        if (target == null)
+        {
+            ctx.Problems.Report(ctx.File, path, error!);
+            return false;
+        }
+        if (type == typeof(SceneObject)) value = target;
+        else if (type == typeof(Placement)) value = target.Placement;
+        else
+        {
+            Component? found = null;
+            foreach (var c in target.Components)
+                if (type.IsInstanceOfType(c)) { found = c; break; }
+            if (found == null)
+            {
+                ctx.Problems.Report(ctx.File, path, $"'{target.PathInScene}' has no {type.Name} component");
+                return false;
+            }
+            value = found;
+        }
+        return true;
+    }
+
+    static bool ReadNumbers(JsonElement e, int count, out float[] values)
+    {
+        values = new float[count];
+        if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != count) return false;
+        int i = 0;
+        foreach (var n in e.EnumerateArray())
+        {
+            if (n.ValueKind != JsonValueKind.Number || !double.IsFinite(n.GetDouble())) return false;
+            values[i++] = (float)n.GetDouble();
+        }
+        return true;
+    }
+
+    static bool TryReadMask(JsonElement e, out LayerMask mask)
+    {
+        mask = LayerMask.Nothing;
+        if (e.ValueKind == JsonValueKind.String)
+        {
+            switch (e.GetString())
+            {
+                case "everything": mask = LayerMask.Everything; return true;
+                case "nothing": return true;
+                default: return false;
+            }
+        }
+        if (e.ValueKind != JsonValueKind.Array) return false;
+        uint bits = 0;
+        foreach (var n in e.EnumerateArray())
+        {
+            if (n.ValueKind != JsonValueKind.Number || !n.TryGetInt32(out int layer) || (uint)layer > 31) return false;
+            bits |= 1u << layer;
+        }
+        mask = new LayerMask(bits);
+        return true;
+    }
+}

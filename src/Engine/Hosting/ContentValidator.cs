@@ -1,0 +1,75 @@
+using System.Text.Json;
+using Pathfire.Engine.Content;
+
+namespace Pathfire.Engine.Hosting;
+
+/// <summary>
+/// Checks the whole content folder the way loading would: the build list, every scene (its objects are made
+/// but never run), every template and every asset. Each problem is one line naming the file and JSON path.
+/// </summary>
+internal static class ContentValidator
+{
+    /// <summary>Data files with formats of their own, checked by the systems that read them.</summary>
+    static readonly HashSet<string> OwnFormats = [BuildList.FileName];
+
+    public static List<string> Run(GameHost host)
+    {
+        var problems = new List<string>();
+        var content = host.Content;
+        var scenesChecked = new HashSet<string>(StringComparer.Ordinal);
+        try
+        {
+            foreach (var scene in content.BuildList.Paths)
+            {
+                scenesChecked.Add(scene);
+                host.Scenes.Validate(scene, problems);
+            }
+        }
+        catch (ContentException e)
+        {
+            problems.Add(e.Message);
+        }
+
+        foreach (var full in Directory.EnumerateFiles(content.Root, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            string relative = Path.GetRelativePath(content.Root, full).Replace(Path.DirectorySeparatorChar, '/');
+            if (OwnFormats.Contains(relative) || scenesChecked.Contains(relative)) continue;
+            string resourcePath = relative[..^".json".Length];
+            try
+            {
+                switch (KindOf(full))
+                {
+                    case FileKind.Scene: host.Scenes.Validate(relative, problems); break;
+                    case FileKind.Asset: content.LoadAsset(typeof(Asset), resourcePath); break;
+                    case FileKind.Template: host.Spawnless(content.LoadTemplate(resourcePath), problems); break;
+                    case FileKind.Other: break;
+                }
+            }
+            catch (ContentException e)
+            {
+                if (!problems.Contains(e.Message)) problems.Add(e.Message);
+            }
+        }
+        return problems;
+    }
+
+    enum FileKind { Scene, Asset, Template, Other }
+
+    static FileKind KindOf(string file)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) return FileKind.Template;
+            if (root.TryGetProperty("objects", out _)) return FileKind.Scene;
+            if (root.TryGetProperty("type", out _)) return FileKind.Asset;
+            if (root.TryGetProperty("name", out _) || root.TryGetProperty("components", out _) || root.TryGetProperty("children", out _)) return FileKind.Template;
+            return FileKind.Other;
+        }
+        catch (JsonException)
+        {
+            return FileKind.Template; // the template reader reports the JSON error with its line
+        }
+    }
+}

@@ -1,0 +1,214 @@
+using System.Numerics;
+using Pathfire.Engine.Content;
+using Pathfire.Engine.Input;
+using Pathfire.Engine.Scenes;
+using Pathfire.Engine.Sequences;
+using Pathfire.Engine.Services;
+using Pathfire.Engine.Time;
+
+namespace Pathfire.Engine.Hosting;
+
+/// <summary>
+/// Runs the game: owns the clock, the scenes, input and the services, and steps one frame at a time in a fixed
+/// order. The window and the headless runner both drive a host; nothing here knows how the frame is drawn.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    const int MaxPhysicsStepsPerFrame = 4;
+    double physicsAccumulator;
+
+    public GameHost(HostSettings settings, TypeRegistry types)
+    {
+        Settings = settings;
+        Directory.CreateDirectory(settings.DataFolder);
+        Log = new Log(Path.Combine(settings.DataFolder, HostSettings.LogFileName), settings.LogToConsole);
+        Scheduler = new Scheduler(Clock);
+        Lifecycle = new Lifecycle(this);
+        Random = new RandomSource(settings.Seed);
+        Content = new ContentStore(settings.ContentRoot, types);
+        Scenes = new SceneManager(this);
+        Store = new KeyValueStore(Path.Combine(settings.DataFolder, HostSettings.StoreFileName), Log);
+        Analytics = new Analytics(Path.Combine(settings.DataFolder, HostSettings.AnalyticsFileName), Log);
+        Social = new SocialNetwork(completion => Scheduler.After(null, 0, false, completion, null, null), settings.SocialFailsToStart, settings.SocialUserLoggedIn);
+        Display = new Display(settings.RefreshRate, settings.ScreenWidth, settings.ScreenHeight);
+    }
+
+    public HostSettings Settings { get; }
+    public Clock Clock { get; } = new();
+    public Scheduler Scheduler { get; }
+    public TouchInput Touch { get; } = new();
+    public Log Log { get; }
+    public RandomSource Random { get; }
+    public ContentStore Content { get; }
+    public SceneManager Scenes { get; }
+    public KeyValueStore Store { get; }
+    public Analytics Analytics { get; }
+    public SocialNetwork Social { get; }
+    public Haptics Haptics { get; } = new();
+    public Display Display { get; }
+    internal Lifecycle Lifecycle { get; }
+
+    public bool IsPaused { get; private set; }
+
+    /// <summary>Loads the start scene (build index 0) at once; its objects start in the first frame.</summary>
+    public void Boot() => Scenes.LoadNow(0);
+
+    /// <summary>Loads <paramref name="buildIndex"/> at once, in place of whatever is active (for tests and tools).</summary>
+    public void BootInto(int buildIndex) => Scenes.LoadNow(buildIndex);
+
+    /// <summary>
+    /// One frame: input snapshot; physics steps; each-frame hooks; due sequences and delayed calls;
+    /// after-frame hooks; pending destroys, then a pending scene load.
+    /// </summary>
+    public void Frame(double realSeconds)
+    {
+        Clock.BeginFrame(realSeconds);
+        Touch.TakeSnapshot();
+        Lifecycle.RunPendingStarts();
+        StepPhysics();
+        Lifecycle.RunPendingStarts();
+        Call(Lifecycle.FrameReceivers, ComponentHooks.Frame);
+        Scheduler.RunDue();
+        Call(Lifecycle.AfterFrameReceivers, ComponentHooks.AfterFrame);
+        Lifecycle.ProcessDestroys();
+        Scenes.LoadPendingNow();
+    }
+
+    void StepPhysics()
+    {
+        physicsAccumulator += Clock.DeltaTime;
+        int steps = 0;
+        while (physicsAccumulator + 1e-9 >= Clock.FixedStep && steps < MaxPhysicsStepsPerFrame)
+        {
+            physicsAccumulator -= Clock.FixedStep;
+            steps++;
+            Clock.EnterPhysicsStep();
+            Call(Lifecycle.PhysicsStepReceivers, ComponentHooks.PhysicsStep);
+            Clock.LeavePhysicsStep();
+        }
+        // A frame too long to catch up with slows the game down rather than piling up steps.
+        if (steps == MaxPhysicsStepsPerFrame && physicsAccumulator > Clock.FixedStep) physicsAccumulator = 0;
+    }
+
+    static void Call(ReceiverList receivers, ComponentHooks hook)
+    {
+        for (int i = 0; i < receivers.Count; i++)
+        {
+            var c = receivers[i];
+            if (c == null || !c.IsEnabledState || !c.IsStarted) continue;
+            if (hook == ComponentHooks.Frame) c.OnFrame();
+            else if (hook == ComponentHooks.AfterFrame) c.OnAfterFrame();
+            else c.OnPhysicsStep();
+        }
+    }
+
+    /// <summary>Tells every component that the app was paused (it lost the foreground) or resumed.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (IsPaused == paused) return;
+        IsPaused = paused;
+        var receivers = Lifecycle.PauseReceivers;
+        for (int i = 0; i < receivers.Count; i++)
+            if (receivers[i] is { IsCreated: true, IsDestroyed: false } c) c.OnPause(paused);
+    }
+
+    /// <summary>A new, empty, active object in the active scene; under <paramref name="parent"/> or at the root.</summary>
+    public SceneObject CreateObject(string name, Placement? parent = null)
+    {
+        var scene = parent?.Object.Scene ?? Scenes.Active;
+        var obj = new SceneObject(this, scene, name);
+        scene.Add(obj);
+        if (parent != null) obj.Placement.SetParent(parent, keepWorld: false);
+        Lifecycle.Attach([obj]);
+        return obj;
+    }
+
+    /// <summary>
+    /// A copy of <paramref name="template"/> in the active scene (under <paramref name="parent"/>, or at the root), its
+    /// creation hooks run before this returns; it starts before its next frame.
+    /// </summary>
+    public SceneObject Spawn(Template template, Vector3 position, Quaternion rotation, Placement? parent = null)
+    {
+        var obj = Build(template, parent);
+        obj.Placement.SetPositionAndRotation(position, rotation);
+        Lifecycle.Attach([obj]);
+        return obj;
+    }
+
+    /// <summary>Makes every object and field of a template's copy without running it, to check it.</summary>
+    internal void Spawnless(Template template, List<string> problems)
+    {
+        var scratch = new Scene(template.ResourcePath, -1, isPersistent: false);
+        new Instantiator(this, Content, Problems.Collecting(problems)).BuildTemplate(template, scratch);
+    }
+
+    /// <summary>A copy of <paramref name="template"/> where the template itself places it.</summary>
+    public SceneObject Spawn(Template template, Placement? parent = null)
+    {
+        var obj = Build(template, parent);
+        Lifecycle.Attach([obj]);
+        return obj;
+    }
+
+    SceneObject Build(Template template, Placement? parent)
+    {
+        var scene = parent?.Object.Scene ?? Scenes.Active;
+        var obj = new Instantiator(this, Content, Problems.Throwing()).BuildTemplate(template, scene);
+        if (parent != null) obj.Placement.SetParent(parent, keepWorld: false);
+        return obj;
+    }
+
+    /// <summary>The first active object with <paramref name="tag"/>: the persistent objects first, then the active scene's, in the order made.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        var found = FindWithTag(Scenes.Persistent, tag);
+        return found ?? (Scenes.Active.IsPersistent ? null : FindWithTag(Scenes.Active, tag));
+    }
+
+    static SceneObject? FindWithTag(Scene scene, string tag)
+    {
+        var objects = scene.Objects;
+        for (int i = 0; i < objects.Count; i++)
+            if (objects[i].ActiveInHierarchy && objects[i].Tag == tag) return objects[i];
+        return null;
+    }
+
+    /// <summary>Every active object with <paramref name="tag"/>, in the order of <see cref="FindWithTag(string)"/>.</summary>
+    public List<SceneObject> FindAllWithTag(string tag)
+    {
+        var found = new List<SceneObject>();
+        foreach (var scene in LoadedScenes())
+            foreach (var obj in scene.Objects)
+                if (obj.ActiveInHierarchy && obj.Tag == tag) found.Add(obj);
+        return found;
+    }
+
+    /// <summary>The first enabled component of type <typeparamref name="T"/> on an active object.</summary>
+    public T? FindComponent<T>() where T : class
+    {
+        foreach (var scene in LoadedScenes())
+            foreach (var obj in scene.Objects)
+            {
+                if (!obj.ActiveInHierarchy) continue;
+                foreach (var c in obj.Components)
+                    if (c is T found && c.Enabled) return found;
+            }
+        return null;
+    }
+
+    IEnumerable<Scene> LoadedScenes()
+    {
+        yield return Scenes.Persistent;
+        if (!Scenes.Active.IsPersistent) yield return Scenes.Active;
+    }
+
+    /// <summary>Checks every scene of the build list and every template and asset under the content folder, one line per problem.</summary>
+    public List<string> ValidateContent() => ContentValidator.Run(this);
+
+    public void Dispose()
+    {
+        if (!Scenes.Active.IsPersistent) Lifecycle.Unload(Scenes.Active);
+        Lifecycle.Unload(Scenes.Persistent);
+        Log.Dispose();
+    }
+}

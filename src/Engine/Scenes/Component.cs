@@ -1,0 +1,80 @@
+using Pathfire.Engine.Hosting;
+using Pathfire.Engine.Sequences;
+using Pathfire.Engine.Time;
+
+namespace Pathfire.Engine.Scenes;
+
+/// <summary>
+/// Behaviour attached to a scene object. The engine calls the hooks on the main thread, in the frame's order:
+/// <see cref="OnCreate"/> when the object first becomes active (for a loaded scene: every creation before any
+/// start), <see cref="OnEnable"/>/<see cref="OnDisable"/> as the component and its object switch on and off,
+/// <see cref="OnStart"/> once before its first frame, then <see cref="OnPhysicsStep"/>, <see cref="OnFrame"/>
+/// and <see cref="OnAfterFrame"/>, <see cref="OnContact"/> after physics steps, <see cref="OnPause"/>, and
+/// <see cref="OnDestroy"/> at the end of the frame in which it is destroyed or its scene is unloaded.
+/// </summary>
+public abstract class Component
+{
+    bool enabled = true;
+
+    public SceneObject Object { get; internal set; } = null!;
+    public Placement Placement => Object.Placement;
+    public GameHost Host => Object.Host;
+    public Scene Scene => Object.Scene;
+    public Clock Clock => Object.Host.Clock;
+
+    /// <summary>The component's own switch; it runs only while this is set and its object is active in the hierarchy.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            Object?.Host.Lifecycle.Sync(this);
+        }
+    }
+
+    /// <summary>True between the enable and the disable hook.</summary>
+    public bool IsActiveAndEnabled => IsEnabledState;
+
+    internal bool IsCreated { get; set; }
+    internal bool IsEnabledState { get; set; }
+    internal bool IsStarted { get; set; }
+    internal bool IsStartQueued { get; set; }
+    internal bool IsDestroyed { get; set; }
+    internal int RunningSequences { get; set; }
+
+    protected internal virtual void OnCreate() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnStart() { }
+    protected internal virtual void OnFrame() { }
+    protected internal virtual void OnAfterFrame() { }
+    protected internal virtual void OnPhysicsStep() { }
+    protected internal virtual void OnContact(in Contact contact) { }
+    protected internal virtual void OnPause(bool paused) { }
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>Engine components that depend on their object's layer (colliders) refresh here.</summary>
+    internal virtual void OnLayerChanged() { }
+
+    public T? GetComponent<T>() where T : class => Object.GetComponent<T>();
+
+    /// <summary>Starts a timed sequence owned by this component; its first step runs inside this call.</summary>
+    public Sequence StartSequence(IEnumerator<Wait> routine) => Host.Scheduler.Start(this, routine);
+
+    public void StopSequence(Sequence sequence) => Host.Scheduler.Stop(sequence);
+
+    public void StopAllSequences() => Host.Scheduler.StopAll(this);
+
+    /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of game time, unless this component is destroyed first.</summary>
+    public void Invoke(Action action, float seconds) => Host.Scheduler.After(this, seconds, false, action, null, null);
+
+    /// <summary>As <see cref="Invoke(Action, float)"/>, passing <paramref name="state"/>; with a cached delegate this allocates nothing.</summary>
+    public void Invoke(Action<object?> action, object? state, float seconds) => Host.Scheduler.After(this, seconds, false, null, action, state);
+
+    /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of real time, unless this component is destroyed first.</summary>
+    public void InvokeRealtime(Action action, float seconds) => Host.Scheduler.After(this, seconds, true, action, null, null);
+
+    public override string ToString() => $"{GetType().Name} on '{Object?.Name}'";
+}

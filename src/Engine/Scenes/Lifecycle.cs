@@ -1,0 +1,222 @@
+using Pathfire.Engine.Hosting;
+
+namespace Pathfire.Engine.Scenes;
+
+/// <summary>
+/// Runs the components' hooks as objects are attached, activated, re-parented and destroyed, and holds the
+/// lists the frame walks. Creation of a whole attached tree runs before any of its enable hooks; start runs
+/// before the component's first frame.
+/// </summary>
+internal sealed class Lifecycle
+{
+    readonly GameHost host;
+    readonly List<Component> pendingStarts = [];
+    readonly List<SceneObject> pendingDestroys = [];
+    readonly List<SceneObject> destroying = [];
+
+    public Lifecycle(GameHost host) => this.host = host;
+
+    public ReceiverList FrameReceivers { get; } = new();
+    public ReceiverList AfterFrameReceivers { get; } = new();
+    public ReceiverList PhysicsStepReceivers { get; } = new();
+    public ReceiverList PauseReceivers { get; } = new();
+
+    /// <summary>Brings freshly built trees to life: every creation hook first, then the enable hooks.</summary>
+    public void Attach(IReadOnlyList<SceneObject> roots)
+    {
+        for (int i = 0; i < roots.Count; i++) MakeLive(roots[i], roots[i].Parent?.ActiveInHierarchy ?? true);
+        for (int i = 0; i < roots.Count; i++) CreatePass(roots[i]);
+        for (int i = 0; i < roots.Count; i++) SyncPass(roots[i]);
+    }
+
+    public void SetActive(SceneObject obj, bool active)
+    {
+        if (obj.ActiveSelf == active) return;
+        obj.ActiveSelf = active;
+        RefreshTree(obj);
+    }
+
+    public void ParentChanged(SceneObject obj) => RefreshTree(obj);
+
+    public void ComponentAdded(Component component)
+    {
+        var obj = component.Object;
+        if (!obj.IsLive || !obj.ActiveInHierarchy) return;
+        Create(component);
+        Sync(component);
+    }
+
+    /// <summary>Calls the enable or disable hook when the component's effective state differs from what it last saw.</summary>
+    public void Sync(Component c)
+    {
+        bool on = c.IsCreated && !c.IsDestroyed && c.Enabled && c.Object.IsLive && c.Object.ActiveInHierarchy;
+        if (on == c.IsEnabledState) return;
+        c.IsEnabledState = on;
+        if (on)
+        {
+            c.OnEnable();
+            if (!c.IsStarted && !c.IsStartQueued)
+            {
+                c.IsStartQueued = true;
+                pendingStarts.Add(c);
+            }
+        }
+        else
+        {
+            host.Scheduler.StopAll(c);
+            c.OnDisable();
+        }
+    }
+
+    public void RunPendingStarts()
+    {
+        for (int i = 0; i < pendingStarts.Count; i++)
+        {
+            var c = pendingStarts[i];
+            c.IsStartQueued = false;
+            if (c.IsStarted || !c.IsEnabledState) continue;
+            c.IsStarted = true;
+            c.OnStart();
+        }
+        pendingStarts.Clear();
+    }
+
+    public void Destroy(SceneObject obj)
+    {
+        if (obj.IsDestroyed || obj.IsDestroyPending) return;
+        obj.IsDestroyPending = true;
+        pendingDestroys.Add(obj);
+    }
+
+    public void ProcessDestroys()
+    {
+        for (int i = 0; i < pendingDestroys.Count; i++)
+        {
+            var obj = pendingDestroys[i];
+            if (obj.IsDestroyed) continue;
+            obj.Placement.DetachFromParentSilently();
+            Kill(obj);
+        }
+        pendingDestroys.Clear();
+        CompactReceivers();
+    }
+
+    /// <summary>Unloads a scene: every object is disabled first, then every object is destroyed.</summary>
+    public void Unload(Scene scene)
+    {
+        destroying.Clear();
+        destroying.AddRange(scene.Objects);
+        foreach (var obj in destroying) obj.IsLive = false;
+        foreach (var obj in destroying)
+            for (int i = 0; i < obj.ComponentList.Count; i++) Sync(obj.ComponentList[i]);
+        foreach (var obj in destroying) DestroyComponents(obj);
+        scene.IsLoaded = false;
+        destroying.Clear();
+        CompactReceivers();
+    }
+
+    void Kill(SceneObject obj)
+    {
+        destroying.Clear();
+        Collect(obj, destroying);
+        foreach (var o in destroying) o.IsLive = false;
+        foreach (var o in destroying)
+            for (int i = 0; i < o.ComponentList.Count; i++) Sync(o.ComponentList[i]);
+        foreach (var o in destroying)
+        {
+            DestroyComponents(o);
+            o.Scene.Remove(o);
+        }
+        destroying.Clear();
+    }
+
+    static void Collect(SceneObject obj, List<SceneObject> into)
+    {
+        into.Add(obj);
+        for (int i = 0; i < obj.ChildCount; i++) Collect(obj.GetChild(i), into);
+    }
+
+    void DestroyComponents(SceneObject obj)
+    {
+        obj.IsDestroyed = true;
+        obj.ActiveInHierarchy = false;
+        var list = obj.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.IsDestroyed) continue;
+            c.IsDestroyed = true;
+            host.Scheduler.StopAll(c);
+            host.Scheduler.CancelCalls(c);
+            if (!c.IsCreated) continue;
+            c.OnDestroy();
+            Unregister(c);
+        }
+    }
+
+    void RefreshTree(SceneObject obj)
+    {
+        bool parentActive = obj.Parent?.ActiveInHierarchy ?? true;
+        SetHierarchyFlags(obj, parentActive);
+        if (!obj.IsLive) return;
+        CreatePass(obj);
+        SyncPass(obj);
+    }
+
+    static void SetHierarchyFlags(SceneObject obj, bool parentActive)
+    {
+        obj.ActiveInHierarchy = parentActive && obj.ActiveSelf && !obj.IsDestroyed;
+        for (int i = 0; i < obj.ChildCount; i++) SetHierarchyFlags(obj.GetChild(i), obj.ActiveInHierarchy);
+    }
+
+    static void MakeLive(SceneObject obj, bool parentActive)
+    {
+        obj.IsLive = true;
+        obj.ActiveInHierarchy = parentActive && obj.ActiveSelf;
+        for (int i = 0; i < obj.ChildCount; i++) MakeLive(obj.GetChild(i), obj.ActiveInHierarchy);
+    }
+
+    void CreatePass(SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy || !obj.IsLive) return;
+        var list = obj.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+            if (!list[i].IsCreated) Create(list[i]);
+        for (int i = 0; i < obj.ChildCount; i++) CreatePass(obj.GetChild(i));
+    }
+
+    void SyncPass(SceneObject obj)
+    {
+        var list = obj.ComponentList;
+        for (int i = 0; i < list.Count; i++) Sync(list[i]);
+        for (int i = 0; i < obj.ChildCount; i++) SyncPass(obj.GetChild(i));
+    }
+
+    void Create(Component c)
+    {
+        c.IsCreated = true;
+        var hooks = ComponentHookTable.Of(c.GetType());
+        if ((hooks & ComponentHooks.Frame) != 0) FrameReceivers.Add(c);
+        if ((hooks & ComponentHooks.AfterFrame) != 0) AfterFrameReceivers.Add(c);
+        if ((hooks & ComponentHooks.PhysicsStep) != 0) PhysicsStepReceivers.Add(c);
+        if ((hooks & ComponentHooks.Pause) != 0) PauseReceivers.Add(c);
+        c.OnCreate();
+    }
+
+    void Unregister(Component c)
+    {
+        var hooks = ComponentHookTable.Of(c.GetType());
+        if ((hooks & ComponentHooks.Frame) != 0) FrameReceivers.Remove(c);
+        if ((hooks & ComponentHooks.AfterFrame) != 0) AfterFrameReceivers.Remove(c);
+        if ((hooks & ComponentHooks.PhysicsStep) != 0) PhysicsStepReceivers.Remove(c);
+        if ((hooks & ComponentHooks.Pause) != 0) PauseReceivers.Remove(c);
+    }
+
+    void CompactReceivers()
+    {
+        FrameReceivers.Compact();
+        AfterFrameReceivers.Compact();
+        PhysicsStepReceivers.Compact();
+        PauseReceivers.Compact();
+    }
+}

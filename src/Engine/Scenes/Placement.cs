@@ -1,0 +1,179 @@
+using System.Numerics;
+using Pathfire.Engine.Math;
+
+namespace Pathfire.Engine.Scenes;
+
+/// <summary>
+/// Where a scene object stands: its local position, rotation and scale relative to its parent, and the world
+/// placement derived from them (cached, recomputed after a change). Left-handed world, metres, degrees.
+/// </summary>
+public sealed class Placement
+{
+    readonly List<Placement> children = [];
+    Placement? parent;
+    Vector3 localPosition;
+    Quaternion localRotation = Quaternion.Identity;
+    Vector3 localScale = Vector3.One;
+
+    bool worldDirty = true;
+    Matrix4x4 localToWorld;
+    Quaternion worldRotation;
+
+    internal Placement(SceneObject owner) => Object = owner;
+
+    public SceneObject Object { get; }
+    public Placement? Parent => parent;
+    public int ChildCount => children.Count;
+    public Placement GetChild(int index) => children[index];
+
+    /// <summary>Bumped on every change of this placement or of a parent's; lets caches know when to refresh.</summary>
+    public int Version { get; private set; }
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set { localPosition = value; Invalidate(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set { localRotation = Quaternion.Normalize(value); Invalidate(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set { localScale = value; Invalidate(); }
+    }
+
+    public Vector3 LocalEulerAngles
+    {
+        get => Rotations.ToEuler(localRotation);
+        set => LocalRotation = Rotations.Euler(value);
+    }
+
+    public Vector3 Position
+    {
+        get { Refresh(); return localToWorld.Translation; }
+        set => LocalPosition = parent == null ? value : parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion Rotation
+    {
+        get { Refresh(); return worldRotation; }
+        set => LocalRotation = parent == null ? value : Quaternion.Inverse(parent.Rotation) * value;
+    }
+
+    public Vector3 EulerAngles
+    {
+        get => Rotations.ToEuler(Rotation);
+        set => Rotation = Rotations.Euler(value);
+    }
+
+    /// <summary>The product of the local scales up the chain (exact only without rotated non-uniform parents).</summary>
+    public Vector3 LossyScale => parent == null ? localScale : parent.LossyScale * localScale;
+
+    public Matrix4x4 LocalToWorld
+    {
+        get { Refresh(); return localToWorld; }
+    }
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Matrix4x4.Invert(LocalToWorld, out var inverse);
+        return Vector3.Transform(world, inverse);
+    }
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    /// <summary>Turns the forward axis towards <paramref name="point"/>, the up axis as near to <paramref name="up"/> as possible.</summary>
+    public void LookAt(Vector3 point, Vector3 up) => Rotation = Rotations.LookRotation(point - Position, up);
+
+    public void LookAt(Vector3 point) => LookAt(point, Vector3.UnitY);
+
+    /// <summary>Turns about the object's own axes by Euler angles in degrees.</summary>
+    public void Rotate(Vector3 eulerDegrees) => LocalRotation = localRotation * Rotations.Euler(eulerDegrees);
+
+    /// <summary>
+    /// Makes this placement a child of <paramref name="newParent"/> (null: the scene root), appended after its
+    /// other children. With <paramref name="keepWorld"/> the world placement stays; otherwise the local one does.
+    /// </summary>
+    public void SetParent(Placement? newParent, bool keepWorld = true)
+    {
+        if (newParent == parent) return;
+        for (var p = newParent; p != null; p = p.parent)
+            if (p == this) throw new InvalidOperationException($"'{Object.Name}' cannot become a child of its own descendant '{newParent!.Object.Name}'");
+        if (newParent != null && newParent.Object.Scene != Object.Scene && !newParent.Object.IsPersistent)
+            Object.MoveToScene(newParent.Object.Scene);
+
+        Vector3 worldPosition = default, worldScale = default;
+        Quaternion worldRot = default;
+        if (keepWorld)
+        {
+            worldPosition = Position;
+            worldRot = Rotation;
+            worldScale = LossyScale;
+        }
+        parent?.children.Remove(this);
+        parent = newParent;
+        newParent?.children.Add(this);
+        if (keepWorld)
+        {
+            var parentScale = newParent?.LossyScale ?? Vector3.One;
+            localScale = new Vector3(Divide(worldScale.X, parentScale.X), Divide(worldScale.Y, parentScale.Y), Divide(worldScale.Z, parentScale.Z));
+            Invalidate();
+            Rotation = worldRot;
+            Position = worldPosition;
+        }
+        else
+        {
+            Invalidate();
+        }
+        Object.ParentChanged();
+    }
+
+    static float Divide(float a, float b) => b == 0f ? 0f : a / b;
+
+    internal void DetachFromParentSilently()
+    {
+        parent?.children.Remove(this);
+        parent = null;
+        Invalidate();
+    }
+
+    void Invalidate()
+    {
+        Version++;
+        worldDirty = true;
+        for (int i = 0; i < children.Count; i++) children[i].Invalidate();
+    }
+
+    void Refresh()
+    {
+        if (!worldDirty) return;
+        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+        if (parent == null)
+        {
+            localToWorld = local;
+            worldRotation = localRotation;
+        }
+        else
+        {
+            localToWorld = local * parent.LocalToWorld;
+            worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
+        }
+        worldDirty = false;
+    }
+}

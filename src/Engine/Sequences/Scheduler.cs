@@ -1,0 +1,148 @@
+using Pathfire.Engine.Scenes;
+using Pathfire.Engine.Time;
+
+namespace Pathfire.Engine.Sequences;
+
+/// <summary>
+/// Runs timed sequences and delayed calls on the main thread, in the frame's sequence stage. A wait never
+/// ends in the frame it began; after that it ends in the first frame whose clock has reached its end.
+/// Delayed calls run whatever the state of their owner, until the owner is destroyed; sequences stop when
+/// their owner is disabled, deactivated or destroyed.
+/// </summary>
+public sealed class Scheduler
+{
+    // Frame times are sums of fractions such as 1/60; without a tolerance a wait of 0.5 s could end a frame late.
+    const double Tolerance = 1e-6;
+
+    struct DelayedCall
+    {
+        public Component? Owner;
+        public double Due;
+        public bool RealTime;
+        public long Frame;
+        public Action? Action;
+        public Action<object?>? StateAction;
+        public object? State;
+        public bool Done;
+    }
+
+    readonly Clock clock;
+    readonly List<Sequence> sequences = [];
+    readonly List<DelayedCall> calls = [];
+
+    internal Scheduler(Clock clock) => this.clock = clock;
+
+    /// <summary>Number of sequences and delayed calls that have not run out yet.</summary>
+    public int PendingCount => sequences.Count + calls.Count;
+
+    internal Sequence Start(Component? owner, IEnumerator<Wait> routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        var sequence = new Sequence(owner, routine);
+        sequences.Add(sequence);
+        if (owner != null) owner.RunningSequences++;
+        Advance(sequence);
+        return sequence;
+    }
+
+    internal void After(Component? owner, double seconds, bool realTime, Action? action, Action<object?>? stateAction, object? state)
+    {
+        if (!(seconds >= 0) || !double.IsFinite(seconds))
+            throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "a delay must be a finite number of seconds of at least 0");
+        calls.Add(new DelayedCall
+        {
+            Owner = owner,
+            Due = (realTime ? clock.RealTimeExact : clock.TimeExact) + seconds,
+            RealTime = realTime,
+            Frame = clock.FrameCount,
+            Action = action,
+            StateAction = stateAction,
+            State = state,
+        });
+    }
+
+    internal void Stop(Sequence sequence)
+    {
+        if (!sequence.IsRunning) return;
+        sequence.IsRunning = false;
+        if (sequence.Owner != null) sequence.Owner.RunningSequences--;
+    }
+
+    internal void StopAll(Component owner)
+    {
+        if (owner.RunningSequences == 0) return;
+        foreach (var sequence in sequences)
+            if (sequence.Owner == owner) Stop(sequence);
+    }
+
+    internal void CancelCalls(Component owner)
+    {
+        for (int i = 0; i < calls.Count; i++)
+        {
+            var call = calls[i];
+            if (call.Owner != owner) continue;
+            call.Done = true;
+            calls[i] = call;
+        }
+    }
+
+    /// <summary>The frame's sequence stage: delayed calls that are due, then sequences whose wait has ended.</summary>
+    internal void RunDue()
+    {
+        long frame = clock.FrameCount;
+        int callCount = calls.Count;
+        for (int i = 0; i < callCount; i++)
+        {
+            var call = calls[i];
+            if (call.Done || call.Frame >= frame || !IsDue(call.RealTime, call.Due)) continue;
+            call.Done = true;
+            calls[i] = call;
+            if (call.Action != null) call.Action();
+            else call.StateAction!(call.State);
+        }
+        calls.RemoveAll(static c => c.Done);
+
+        int sequenceCount = sequences.Count;
+        for (int i = 0; i < sequenceCount; i++)
+        {
+            var sequence = sequences[i];
+            if (!sequence.IsRunning || sequence.WaitBeganInFrame >= frame) continue;
+            bool due = sequence.WaitKind switch
+            {
+                Wait.Kind.GameSeconds => IsDue(false, sequence.ResumeAt),
+                Wait.Kind.RealSeconds => IsDue(true, sequence.ResumeAt),
+                _ => true,
+            };
+            if (due) Advance(sequence);
+        }
+        sequences.RemoveAll(static s => !s.IsRunning);
+    }
+
+    bool IsDue(bool realTime, double due) => (realTime ? clock.RealTimeExact : clock.TimeExact) + Tolerance >= due;
+
+    void Advance(Sequence sequence)
+    {
+        if (!sequence.Routine.MoveNext())
+        {
+            Stop(sequence);
+            return;
+        }
+        if (!sequence.IsRunning) return; // the step stopped its own sequence
+        var wait = sequence.Routine.Current;
+        sequence.WaitKind = wait.WaitKind;
+        sequence.WaitBeganInFrame = clock.FrameCount;
+        sequence.ResumeAt = wait.WaitKind switch
+        {
+            Wait.Kind.GameSeconds => clock.TimeExact + wait.Duration,
+            Wait.Kind.RealSeconds => clock.RealTimeExact + wait.Duration,
+            _ => 0,
+        };
+    }
+
+    internal void Clear()
+    {
+        foreach (var sequence in sequences) Stop(sequence);
+        sequences.Clear();
+        calls.Clear();
+    }
+}

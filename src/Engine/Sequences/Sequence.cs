@@ -1,0 +1,22 @@
+using Pathfire.Engine.Scenes;
+
+namespace Pathfire.Engine.Sequences;
+
+/// <summary>A running timed sequence: an iterator whose steps are separated by <see cref="Wait"/> values.</summary>
+public sealed class Sequence
+{
+    internal Sequence(Component? owner, IEnumerator<Wait> routine)
+    {
+        Owner = owner;
+        Routine = routine;
+    }
+
+    internal Component? Owner { get; }
+    internal IEnumerator<Wait> Routine { get; }
+    internal Wait.Kind WaitKind { get; set; }
+    internal double ResumeAt { get; set; }
+    internal long WaitBeganInFrame { get; set; }
+
+    /// <summary>False once the sequence has ended or been stopped.</summary>
+    public bool IsRunning { get; internal set; } = true;
+}

@@ -1,0 +1,57 @@
+namespace Pathfire.Engine.Time;
+
+/// <summary>
+/// The one clock of the game. Game time is scaled by <see cref="TimeScale"/>; real time is not. Times are kept
+/// in double precision and read as floats, and stay the same throughout one frame.
+/// </summary>
+public sealed class Clock
+{
+    /// <summary>Length of one physics step in seconds of game time.</summary>
+    public const float FixedStep = 1f / 60f;
+
+    double time, realTime, frameTime, realFrameTime;
+    float timeScale = 1f;
+    bool inPhysicsStep;
+
+    /// <summary>Game seconds since the game started (scaled).</summary>
+    public float Time => (float)time;
+    public double TimeExact => time;
+
+    /// <summary>Scaled length of the last frame; the fixed step while physics-step callbacks run.</summary>
+    public float DeltaTime => inPhysicsStep ? FixedStep * timeScale : (float)frameTime;
+
+    /// <summary>Seconds since the game started, ignoring the time scale.</summary>
+    public float RealTime => (float)realTime;
+    public double RealTimeExact => realTime;
+
+    /// <summary>Unscaled length of the last frame.</summary>
+    public float RealDeltaTime => (float)realFrameTime;
+
+    public float FixedDeltaTime => FixedStep;
+
+    /// <summary>Multiplier from real time to game time; 0 freezes game time. Never negative.</summary>
+    public float TimeScale
+    {
+        get => timeScale;
+        set => timeScale = value >= 0f && float.IsFinite(value)
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, "the time scale must be a finite number of at least 0");
+    }
+
+    /// <summary>Number of frames begun so far; the first frame is 1.</summary>
+    public long FrameCount { get; private set; }
+
+    internal void BeginFrame(double realSeconds)
+    {
+        if (realSeconds < 0 || !double.IsFinite(realSeconds))
+            throw new ArgumentOutOfRangeException(nameof(realSeconds), realSeconds, "a frame cannot last a negative or infinite time");
+        FrameCount++;
+        realFrameTime = realSeconds;
+        frameTime = realSeconds * timeScale;
+        realTime += realSeconds;
+        time += frameTime;
+    }
+
+    internal void EnterPhysicsStep() => inPhysicsStep = true;
+    internal void LeavePhysicsStep() => inPhysicsStep = false;
+}
