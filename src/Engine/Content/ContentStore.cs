@@ -104,6 +104,9 @@ public sealed class ContentStore
             if (fields.TryGetValue(property.Name, out var field)) specs.Add(new FieldSpec(field, property.Value, $"{path}.{property.Name}"));
             else problems.Report(file, $"{path}.{property.Name}", $"unknown field of {type.Name}; its fields are {string.Join(", ", fields.Keys.Order(StringComparer.Ordinal))}");
         }
+        if (type.IsDefined(typeof(AllFieldsRequiredAttribute), inherit: true))
+            foreach (var name in fields.Keys.Order(StringComparer.Ordinal))
+                if (!element.TryGetProperty(name, out _)) problems.Report(file, path, $"missing the field {name} of {type.Name}");
         var (ctx, holder) = owner ?? (BindContext.ForTemplate(this, problems, file), null!);
         ValueReader.Bind(asset, specs, ctx, holder);
         if (asset.Validate() is { } problem) problems.Report(file, path, problem);

@@ -18,3 +18,7 @@ public sealed class HeaderAttribute(string text) : Attribute
 {
     public string Text { get; } = text;
 }
+
+/// <summary>Every bindable field of the asset must be written in its file: a missing value is a load error, not a silent default.</summary>
+[AttributeUsage(AttributeTargets.Class)]
+public sealed class AllFieldsRequiredAttribute : Attribute;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pathfire.Engine.Content;
+using Pathfire.Engine.Drawing;
 using Pathfire.Engine.Input;
 using Pathfire.Engine.Scenes;
 using Pathfire.Engine.Sequences;
@@ -45,6 +46,7 @@ public sealed class GameHost : IDisposable
     public Analytics Analytics { get; }
     public SocialNetwork Social { get; }
     public Haptics Haptics { get; } = new();
+    public Drawables Drawables { get; } = new();
     public Display Display { get; }
     internal Lifecycle Lifecycle { get; }
 
@@ -171,6 +173,22 @@ public sealed class GameHost : IDisposable
         for (int i = 0; i < objects.Count; i++)
             if (objects[i].ActiveInHierarchy && objects[i].Tag == tag) return objects[i];
         return null;
+    }
+
+    /// <summary>
+    /// The camera component of the first active object tagged "MainCamera", or null. It is found by searching,
+    /// so that it is available from any creation hook; components look it up once and keep it.
+    /// </summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            foreach (var scene in LoadedScenes())
+                foreach (var obj in scene.Objects)
+                    if (obj.ActiveInHierarchy && obj.Tag == Camera.MainCameraTag && obj.GetComponent<Camera>() is { Enabled: true } camera)
+                        return camera;
+            return null;
+        }
     }
 
     /// <summary>Every active object with <paramref name="tag"/>, in the order of <see cref="FindWithTag(string)"/>.</summary>

@@ -41,7 +41,8 @@ public abstract class Component
     internal bool IsEnabledState { get; set; }
     internal bool IsStarted { get; set; }
     internal bool IsStartQueued { get; set; }
-    internal bool IsDestroyed { get; set; }
+    /// <summary>Set once the component has been destroyed with its object or its scene; a destroyed component is gone.</summary>
+    public bool IsDestroyed { get; internal set; }
     internal int RunningSequences { get; set; }
 
     protected internal virtual void OnCreate() { }

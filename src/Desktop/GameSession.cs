@@ -1,0 +1,53 @@
+using Pathfire.Engine.Content;
+using Pathfire.Engine.Hosting;
+using Pathfire.Game;
+
+namespace Pathfire.Desktop;
+
+/// <summary>Starts a host from the command line and runs it headless or in the window.</summary>
+internal static class GameSession
+{
+    public static int Run(LaunchOptions options, string contentFolder)
+    {
+        var settings = new HostSettings
+        {
+            ContentRoot = contentFolder,
+            DataFolder = options.DataDir ?? HostSettings.DefaultDataFolder(),
+            Seed = options.Seed,
+            ScreenWidth = options.Window?.Width ?? 540,
+            ScreenHeight = options.Window?.Height ?? 960,
+        };
+        using var host = new GameHost(settings, GameContent.Types());
+        try
+        {
+            if (options.Level is int level)
+            {
+                int count = host.Scenes.SceneCount;
+                if (level >= count)
+                {
+                    Console.Error.WriteLine($"pathfire: --level {level}: the build list has {count} scenes (0..{count - 1})");
+                    return 2;
+                }
+                host.BootInto(level);
+            }
+            else
+            {
+                host.Boot();
+            }
+        }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine($"pathfire: {e.Message}");
+            return 1;
+        }
+
+        if (!options.Headless)
+        {
+            Console.Error.WriteLine("pathfire: this build has no window yet; run with --headless");
+            return 1;
+        }
+        var runner = new HeadlessRunner(host);
+        for (long frame = 0; options.Frames is not int n || frame < n; frame++) runner.Step();
+        return 0;
+    }
+}

@@ -1,0 +1,155 @@
+using Pathfire.Engine.Content;
+using Pathfire.Engine.Scenes;
+using Pathfire.Testing;
+
+namespace Pathfire.Engine.Tests.Content;
+
+public sealed class Tuning : Asset
+{
+    [Range(0, 10)] public float speed;
+    public int count;
+}
+
+[AllFieldsRequired]
+public sealed class StrictTuning : Asset
+{
+    public float a;
+    public float b;
+}
+
+/// <summary>Refers to other things, so that loading has references to resolve.</summary>
+public sealed class Linker : Component
+{
+    public SceneObject? target;
+    public Probe? probe;
+    public Tuning? tuning;
+    public Template? template;
+    public SceneObject[] many = [];
+    public LayerMask mask;
+    [SceneField] float hidden = 0f;
+
+    public float Hidden => hidden;
+}
+
+public class SceneLoadingTests
+{
+    static TestGame Load(TempContent content)
+    {
+        var game = new TestGame(content.Root, EngineTestKit.Types().Register(typeof(Linker)).Register(typeof(Tuning)).Register(typeof(StrictTuning)));
+        game.Host.BootInto(0);
+        return game;
+    }
+
+    const string Tuned = """{ "type": "Tuning", "speed": 4, "count": 2 }""";
+
+    [Fact]
+    public void References_resolve_to_objects_components_assets_and_templates()
+    {
+        using var content = new TempContent()
+            .With("Settings/Tuning.json", Tuned)
+            .With("Prefabs/Thing.json", """{ "name": "Thing" }""")
+            .WithScenes("""
+            { "objects": [
+                { "name": "Holder", "components": [ { "type": "Linker", "target": "Group/Inner", "probe": "Group", "tuning": "Settings/Tuning",
+                    "template": "Prefabs/Thing", "many": ["Group", "./Own"], "mask": [8, 11], "hidden": 2.5 } ],
+                  "children": [ { "name": "Own" } ] },
+                { "name": "Group", "components": [ { "type": "Probe", "id": "g" } ], "children": [ { "name": "Inner" } ] }
+            ] }
+            """);
+        using var game = Load(content);
+        var linker = game.Host.FindComponent<Linker>()!;
+        Assert.Equal("Inner", linker.target!.Name);
+        Assert.Equal("g", linker.probe!.id);
+        Assert.Equal(4f, linker.tuning!.speed);
+        Assert.Same(linker.tuning, game.Host.Content.LoadAsset<Tuning>("Settings/Tuning"));
+        Assert.Equal("Thing", linker.template!.Name);
+        Assert.Equal(["Group", "Own"], linker.many.Select(o => o.Name));
+        Assert.True(linker.mask.Contains(8) && linker.mask.Contains(11) && !linker.mask.Contains(9));
+        Assert.Equal(2.5f, linker.Hidden);
+    }
+
+    [Fact]
+    public void A_template_copy_takes_the_values_its_scene_overrides()
+    {
+        using var content = new TempContent()
+            .With("Prefabs/Enemy.json", """
+            { "name": "Enemy", "tag": "Enemy", "components": [ { "type": "Probe", "id": "template" } ],
+              "children": [ { "name": "Muzzle", "components": [ { "type": "Linker", "target": "Muzzle" } ] } ] }
+            """)
+            .WithScenes("""
+            { "objects": [
+                { "template": "Prefabs/Enemy", "name": "Enemy 2", "position": [1, 0, 2], "override": { "Probe": { "id": "scene" }, "Muzzle/Linker": { "many": ["./"] } } }
+            ] }
+            """);
+        using var game = Load(content);
+        var enemy = game.Host.FindWithTag("Enemy")!;
+        Assert.Equal("Enemy 2", enemy.Name);
+        Assert.Equal("scene", enemy.GetComponent<Probe>()!.id);
+        var linker = enemy.Find("Muzzle")!.GetComponent<Linker>()!;
+        Assert.Equal("Muzzle", linker.target!.Name);
+        Assert.Equal(["Muzzle"], linker.many.Select(o => o.Name));
+    }
+
+    // Each broken file names the file, the JSON path and what was expected.
+    public static TheoryData<string, string, string> Broken => new()
+    {
+        { """{ "objects": [ { "name": "X", "components": [ { "type": "Nope" } ] } ] }""", "$.objects[0].components[0].type", "unknown component type 'Nope'" },
+        { """{ "objects": [ { "name": "X", "components": [ { "type": "Probe", "idd": "a" } ] } ] }""", "$.objects[0].components[0].idd", "unknown field of Probe" },
+        { """{ "objects": [ { "name": "X", "components": [ { "type": "Probe", "id": 3 } ] } ] }""", "$.objects[0].components[0].id", "expected a text, found the number 3" },
+        { """{ "objects": [ { "name": "X", "components": [ { "type": "Linker", "target": "Nobody" } ] } ] }""", "$.objects[0].components[0].target", "no root object named 'Nobody'" },
+        { """{ "objects": [ { "name": "X", "components": [ { "type": "Linker", "probe": "X" } ] } ] }""", "$.objects[0].components[0].probe", "'X' has no Probe component" },
+        { """{ "objects": [ { "name": "X", "components": [ { "type": "Linker", "target": "D" } ] }, { "name": "D" }, { "name": "D" } ] }""", "$.objects[0].components[0].target", "ambiguous" },
+        { """{ "objects": [ { "name": "X", "components": [ { "type": "Linker", "tuning": "../outside" } ] } ] }""", "$.objects[0].components[0].tuning", "leads out of the content folder" },
+        { """{ "objects": [ { "name": "X", "components": [ { "type": "Linker", "tuning": "Settings/Missing" } ] } ] }""", "$.objects[0].components[0].tuning", "no asset at the resource path 'Settings/Missing'" },
+        { """{ "objects": [ { "name": "X", "components": [ { "type": "Linker", "tuning": { "speed": 11 } } ] } ] }""", "$.objects[0].components[0].tuning.speed", "speed is 11, outside its range 0 to 10" },
+        { """{ "objects": [ { "name": "X", "components": [ { "type": "Linker", "mask": [40] } ] } ] }""", "$.objects[0].components[0].mask", "layer numbers from 0 to 31" },
+        { """{ "objects": [ { "name": "X", "layer": 32 } ] }""", "$.objects[0].layer", "from 0 to 31" },
+        { """{ "objects": [ { "name": "X", "position": [1, 2] } ] }""", "$.objects[0].position", "three numbers" },
+        { """{ "objects": [ { "nam": "X" } ] }""", "$.objects[0].nam", "unknown key" },
+        { """{ "objects": [ { "name": "X", }, ] ,, }""", "$", "not valid JSON (line 1)" },
+        { """{ "objects": [ { "template": "Prefabs/None" } ] }""", "$.objects[0].template", "no template at the resource path 'Prefabs/None'" },
+    };
+
+    [Theory, MemberData(nameof(Broken))]
+    public void A_broken_scene_stops_the_load_with_one_line_naming_file_path_and_problem(string scene, string jsonPath, string problem)
+    {
+        using var content = new TempContent().WithScenes(scene);
+        var e = Assert.Throws<ContentException>(() => Load(content).Dispose());
+        Assert.Equal("Scenes/Scene0.json", e.File);
+        Assert.Equal(jsonPath, e.JsonPath);
+        Assert.Contains(problem, e.Problem);
+        Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Fact]
+    public void An_asset_that_requires_every_field_names_the_missing_one()
+    {
+        using var content = new TempContent()
+            .With("Settings/Strict.json", """{ "type": "StrictTuning", "a": 1 }""")
+            .WithScenes(TempContent.EmptyScene);
+        using var game = Load(content);
+        var e = Assert.Throws<ContentException>(() => game.Host.Content.LoadAsset<StrictTuning>("Settings/Strict"));
+        Assert.Equal("Settings/Strict.json: $: missing the field b of StrictTuning", e.Message);
+    }
+
+    [Fact]
+    public void Validation_reports_every_problem_of_every_file_and_loads_nothing()
+    {
+        using var content = new TempContent()
+            .With("Prefabs/Bad.json", """{ "name": "Bad", "components": [ { "type": "Probe", "id": true } ] }""")
+            .With("Settings/Bad.json", """{ "type": "Tuning", "speed": -1 }""")
+            .WithScenes(
+                """{ "objects": [ { "name": "X", "components": [ { "type": "Probe", "id": "ok" } ] } ] }""",
+                """{ "objects": [ { "name": "X", "components": [ { "type": "Nope" }, { "type": "Probe", "idd": 1 } ] } ] }""");
+        using var game = new TestGame(content.Root, EngineTestKit.Types().Register(typeof(Tuning)));
+        var problems = game.Host.ValidateContent();
+        Assert.Equal(
+        [
+            "Scenes/Scene1.json: $.objects[0].components[0].type: unknown component type 'Nope'",
+            "Scenes/Scene1.json: $.objects[0].components[1].idd: unknown field of Probe; its fields are id",
+            "Prefabs/Bad.json: $.components[0].id: expected a text, found true",
+            "Settings/Bad.json: $.speed: speed is -1, outside its range 0 to 10",
+        ], problems);
+        Assert.Empty(game.Notes());
+    }
+}

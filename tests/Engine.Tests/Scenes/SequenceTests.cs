@@ -1,0 +1,113 @@
+using Pathfire.Engine.Sequences;
+using Pathfire.Testing;
+
+namespace Pathfire.Engine.Tests.Scenes;
+
+public class SequenceTests
+{
+    const string OneProbe = """{ "objects": [ { "name": "P", "components": [ { "type": "Probe", "id": "p" } ] } ] }""";
+
+    static (TestGame game, Probe probe) Start()
+    {
+        var content = new TempContent().WithScenes(OneProbe);
+        var game = EngineTestKit.Boot(content);
+        game.Runner.Step();
+        content.Dispose(); // everything is loaded; the folder is no longer read
+        return (game, game.Host.FindComponent<Probe>()!);
+    }
+
+    static int FramesUntil(TestGame game, string note, int limit = 1000)
+    {
+        for (int frame = 1; frame <= limit; frame++)
+        {
+            int mark = game.Mark();
+            game.Runner.Step();
+            if (game.NotesAfter(mark).Contains(note)) return frame;
+        }
+        return -1;
+    }
+
+    [Fact]
+    public void The_first_step_runs_inside_the_call_that_starts_the_sequence()
+    {
+        var (game, probe) = Start();
+        using var _ = game;
+        int mark = game.Mark();
+        probe.Run(Wait.NextFrame);
+        Assert.Equal(["p step 0"], game.NotesAfter(mark));
+        game.Runner.Step();
+        Assert.Contains("p step 1", game.NotesAfter(mark));
+    }
+
+    // Frames of 1/60 s. Real waits ignore the time scale; game waits stretch with it. A wait of 0 still ends in the next frame.
+    public static TheoryData<bool, double, float, int> Waits => new()
+    {
+        { false, 0.5, 1f, 30 },
+        { false, 0.5, 0.5f, 60 },
+        { true, 0.5, 0.5f, 30 },
+        { true, 2.5, 0.5f, 150 },
+        { false, 0, 1f, 1 },
+        { false, 1.0 / 60, 1f, 1 },
+    };
+
+    [Theory, MemberData(nameof(Waits))]
+    public void Waits_end_in_the_first_frame_whose_clock_reached_them(bool realTime, double seconds, float timeScale, int expectedFrames)
+    {
+        var (game, probe) = Start();
+        using var _ = game;
+        game.Host.Clock.TimeScale = timeScale;
+        probe.Run(realTime ? Wait.RealSeconds(seconds) : Wait.Seconds(seconds));
+        Assert.Equal(expectedFrames, FramesUntil(game, "p step 1"));
+    }
+
+    [Fact]
+    public void A_game_time_wait_never_ends_while_time_stands_still()
+    {
+        var (game, probe) = Start();
+        using var _ = game;
+        game.Host.Clock.TimeScale = 0f;
+        probe.Run(Wait.Seconds(0.1));
+        Assert.Equal(-1, FramesUntil(game, "p step 1", limit: 120));
+    }
+
+    public static TheoryData<string> Stoppers => new() { "disable", "deactivate", "destroy", "unload" };
+
+    [Theory, MemberData(nameof(Stoppers))]
+    public void A_sequence_stops_when_its_component_or_object_goes(string how)
+    {
+        using var content = new TempContent().WithScenes(OneProbe, TempContent.EmptyScene);
+        using var game = EngineTestKit.Boot(content);
+        game.Runner.Step();
+        var probe = game.Host.FindComponent<Probe>()!;
+        var sequence = probe.Run(Wait.Seconds(0.2), Wait.Seconds(0.2));
+        switch (how)
+        {
+            case "disable": probe.Enabled = false; break;
+            case "deactivate": probe.Object.SetActive(false); break;
+            case "destroy": probe.Object.Destroy(); break;
+            case "unload": game.Host.Scenes.Load(1); break;
+        }
+        game.Runner.RunFor(1);
+        Assert.False(sequence.IsRunning);
+        Assert.DoesNotContain("p step 1", game.Notes());
+    }
+
+    [Fact]
+    public void A_delayed_call_runs_after_its_delay_even_when_its_component_is_off_but_not_after_it_is_destroyed()
+    {
+        var (game, probe) = Start();
+        using var _ = game;
+        int calls = 0;
+        probe.Invoke(() => calls++, 0.1f);
+        probe.Enabled = false;
+        game.Runner.Step(5);
+        Assert.Equal(0, calls);
+        game.Runner.Step();
+        Assert.Equal(1, calls);
+
+        probe.Invoke(() => calls++, 0.1f);
+        probe.Object.Destroy();
+        game.Runner.RunFor(1);
+        Assert.Equal(1, calls);
+    }
+}
