@@ -1,0 +1,29 @@
+using Pathfire.Testing;
+
+namespace Pathfire.Game.Tests;
+
+/// <summary>The content folder that ships with the game, tested as data: every file loads and every scene runs.</summary>
+public class ShippedContentTests
+{
+    static string ContentFolder => GameContent.FindContentFolder(null) ?? throw new InvalidOperationException("the shipped content folder was not found above the test's folder");
+
+    [Fact]
+    public void Every_scene_template_and_asset_validates()
+    {
+        using var game = new TestGame(ContentFolder, GameContent.Types());
+        Assert.Empty(game.Host.ValidateContent());
+    }
+
+    [Fact]
+    public void Every_scene_of_the_build_list_loads_and_runs_a_second()
+    {
+        using var game = new TestGame(ContentFolder, GameContent.Types());
+        int count = game.Host.Scenes.SceneCount;
+        Assert.True(count >= 2, "the build list needs the start scene and at least one level");
+        for (int index = 0; index < count; index++)
+        {
+            game.Host.BootInto(index);
+            game.Runner.RunFor(1);
+        }
+    }
+}
