@@ -4,7 +4,7 @@ using Jitter2.Dynamics;
 
 namespace Pathfire.Engine.Physics;
 
-/// <summary>The contact-begin events of one step, in the order they were found.</summary>
+/// <summary>The contact-begin events of one step.</summary>
 internal sealed class ContactRecorder
 {
     private readonly List<ContactEvent> events = new(64);
@@ -12,6 +12,12 @@ internal sealed class ContactRecorder
     public ReadOnlySpan<ContactEvent> Events => CollectionsMarshal.AsSpan(events);
 
     public void Clear() => events.Clear();
+
+    /// <summary>
+    /// Orders the events by the creation of their shapes: a multi-threaded Jitter2 step reports new contacts in
+    /// a different order each time.
+    /// </summary>
+    public void Sort() => CollectionsMarshal.AsSpan(events).Sort(new ByShapes());
 
     public void Add(in ContactEvent contact) => events.Add(contact);
 
@@ -38,6 +44,15 @@ internal sealed class ContactRecorder
         var shapeA = bodyA.ShapeWithId(data.Key.Key1);
         var shapeB = bodyB.ShapeWithId(data.Key.Key2);
         events.Add(new ContactEvent(bodyA, shapeA, bodyB, shapeB, normal, points, count));
+    }
+
+    private readonly struct ByShapes : IComparer<ContactEvent>
+    {
+        public int Compare(ContactEvent x, ContactEvent y)
+        {
+            int first = x.ShapeA.Native.ShapeId.CompareTo(y.ShapeA.Native.ShapeId);
+            return first != 0 ? first : x.ShapeB.Native.ShapeId.CompareTo(y.ShapeB.Native.ShapeId);
+        }
     }
 
     private static ref ContactData.Contact Point(ref ContactData data, int index)

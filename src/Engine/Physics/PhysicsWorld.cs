@@ -56,8 +56,8 @@ public sealed class PhysicsWorld : IDisposable
     public IReadOnlyList<PhysicsBody> Bodies => bodies;
 
     /// <summary>
-    /// The contacts that began during the last <see cref="Step"/>, each shape pair once, in a deterministic order.
-    /// Valid until the next step.
+    /// The contacts that began during the last <see cref="Step"/>, each shape pair once, ordered by the creation
+    /// of their shapes. Valid until the next step.
     /// </summary>
     public ReadOnlySpan<ContactEvent> Contacts => contacts.Events;
 
@@ -129,6 +129,7 @@ public sealed class PhysicsWorld : IDisposable
         sweeper.Sweep(bodies, dt);
         native.Step(dt, MultiThreaded);
         kinematicContacts.Find(bodies, contacts);
+        contacts.Sort();
     }
 
     /// <summary>
