@@ -1,0 +1,20 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+
+namespace Pathfire.Engine.Physics;
+
+/// <summary>
+/// Which body pairs collide: the layer matrix, then the collision groups. The simulation, the kinematic contact
+/// search and the bullet sweeps all ask here. Read-only during a step, so Jitter2's worker threads may call it.
+/// </summary>
+internal sealed class CollisionFilter(LayerMatrix matrix) : IBroadPhaseFilter
+{
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+        proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b || Collide(a.RigidBody, b.RigidBody);
+
+    public bool Collide(RigidBody a, RigidBody b) => Collide((PhysicsBody)a.Tag!, (PhysicsBody)b.Tag!);
+
+    public bool Collide(PhysicsBody a, PhysicsBody b) =>
+        matrix.CollidesUnchecked(a.Layer, b.Layer) && (a.CollisionGroup == 0 || a.CollisionGroup != b.CollisionGroup);
+}

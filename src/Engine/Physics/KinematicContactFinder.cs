@@ -1,0 +1,72 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Pathfire.Engine.Physics;
+
+/// <summary>
+/// Jitter2 makes no contacts between two bodies that are both static or kinematic, so a kinematic hero would
+/// never hear of the wall it touches. After each step this finds those pairs with exact overlap tests and reports
+/// each shape pair once, when it starts touching. A pair counts as touching from the first overlap until it is
+/// more than <see cref="SeparationMargin"/> apart, so a body resting on a surface does not flicker.
+/// </summary>
+internal sealed class KinematicContactFinder(World world, CollisionFilter filter)
+{
+    public const float SeparationMargin = 0.01f;
+
+    private readonly List<IDynamicTreeProxy> candidates = new(32);
+    private HashSet<(ulong, ulong)> touching = new(64);
+    private HashSet<(ulong, ulong)> stillTouching = new(64);
+
+    public void Find(List<PhysicsBody> bodies, ContactRecorder contacts)
+    {
+        stillTouching.Clear();
+        foreach (var body in bodies)
+        {
+            if (!body.IsSimulatedKinematic) continue;
+            foreach (var shape in body.ShapeList) FindFor(body, shape, contacts);
+        }
+        (touching, stillTouching) = (stillTouching, touching);
+    }
+
+    private void FindFor(PhysicsBody body, PhysicsShape shape, ContactRecorder contacts)
+    {
+        var native = shape.Native;
+        var bounds = native.WorldBoundingBox;
+        candidates.Clear();
+        world.DynamicTree.Query(candidates, bounds);
+        foreach (var proxy in candidates)
+        {
+            if (proxy is not RigidBodyShape otherNative) continue;
+            var other = (PhysicsBody)otherNative.RigidBody.Tag!;
+            if (other == body || other.Kind == BodyKind.Dynamic) continue;
+            // Between two kinematic bodies, the one made first does the test.
+            if (other.Kind == BodyKind.Kinematic && other.Native.RigidBodyId < body.Native.RigidBodyId) continue;
+            if (!filter.Collide(body, other)) continue;
+            Test(body, shape, other, other.ShapeOf(otherNative), contacts);
+        }
+        candidates.Clear();
+    }
+
+    private void Test(PhysicsBody bodyP, PhysicsShape shapeP, PhysicsBody bodyQ, PhysicsShape shapeQ, ContactRecorder contacts)
+    {
+        // A is the shape with the lower id, as in Jitter2's own contacts.
+        bool pFirst = shapeP.Native.ShapeId < shapeQ.Native.ShapeId;
+        var (bodyA, shapeA, bodyB, shapeB) = pFirst ? (bodyP, shapeP, bodyQ, shapeQ) : (bodyQ, shapeQ, bodyP, shapeP);
+        var key = (shapeA.Native.ShapeId, shapeB.Native.ShapeId);
+        var a = bodyA.Native;
+        var b = bodyB.Native;
+        if (!NarrowPhase.Collision(shapeA.Native, shapeB.Native, a.Orientation, b.Orientation, a.Position, b.Position,
+                out JVector pointA, out JVector pointB, out JVector normal, out float penetration))
+            return;
+        bool wasTouching = touching.Contains(key);
+        if (penetration < (wasTouching ? -SeparationMargin : 0f)) return;
+        stillTouching.Add(key);
+        if (wasTouching) return;
+        var points = new ContactPoints();
+        points[0] = ((Vector3)pointA + (Vector3)pointB) * 0.5f;
+        contacts.Add(new ContactEvent(bodyA, shapeA, bodyB, shapeB, normal, points, 1));
+    }
+}

@@ -1,0 +1,410 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Pathfire.Engine.Math;
+
+namespace Pathfire.Engine.Physics;
+
+/// <summary>
+/// A rigid body of a <see cref="PhysicsWorld"/>, made by <see cref="PhysicsWorld.CreateBody"/>. Units: metres,
+/// kilograms, seconds, newtons; rotations in the game's left-handed world. The body's origin is its centre of
+/// mass and its pivot, whatever the shape centres. Use it from the thread that steps the world, between steps.
+/// </summary>
+public sealed class PhysicsBody
+{
+    private readonly PhysicsWorld world;
+    private readonly List<PhysicsShape> shapes = [];
+    private BodyKind kind;
+    private float mass = 1f;
+    private int layer;
+    private int collisionGroup;
+    private bool enabled = true;
+    private bool hasTarget;
+    private Vector3 targetPosition;
+    private Quaternion targetRotation;
+    private Vector3 disabledVelocity;
+    private Vector3 disabledAngularVelocity;
+
+    internal PhysicsBody(PhysicsWorld world, RigidBody native, BodyKind kind)
+    {
+        this.world = world;
+        Native = native;
+        native.Tag = this;
+        native.BeginCollide += OnBeginCollide;
+        this.kind = kind;
+        native.MotionType = ToMotionType(kind);
+    }
+
+    internal RigidBody Native { get; }
+
+    public PhysicsWorld World => world;
+
+    /// <summary>Handed back in ray hits, overlaps and contacts when the shape has no owner of its own; the engine never reads it.</summary>
+    public object? Owner { get; set; }
+
+    /// <summary>False once <see cref="PhysicsWorld.Remove(PhysicsBody)"/> has run; a removed body throws on every change.</summary>
+    public bool IsInWorld { get; internal set; } = true;
+
+    public IReadOnlyList<PhysicsShape> Shapes => shapes;
+
+    /// <summary>The shapes for per-step loops (a struct enumerator, unlike <see cref="Shapes"/>).</summary>
+    internal List<PhysicsShape> ShapeList => shapes;
+
+    /// <summary>
+    /// Switching to <see cref="BodyKind.Static"/> stops the body; switching from kinematic to dynamic keeps the
+    /// velocity of its last step. Pending forces are dropped.
+    /// </summary>
+    public BodyKind Kind
+    {
+        get => kind;
+        set
+        {
+            CheckInWorld();
+            if (value == kind) return;
+            kind = value;
+            hasTarget = false;
+            if (enabled) Native.MotionType = ToMotionType(value);
+        }
+    }
+
+    /// <summary>Mass in kilograms (positive); the inertia follows the shapes. Only dynamic bodies respond to it.</summary>
+    public float Mass
+    {
+        get => mass;
+        set
+        {
+            CheckInWorld();
+            if (!float.IsFinite(value) || value <= 0f)
+                throw new ArgumentOutOfRangeException(nameof(value), value, "A body's mass must be a positive, finite number of kilograms.");
+            mass = value;
+            // A disabled body has no shapes in Jitter2 to take the inertia from; Enable sets it.
+            if (enabled) Native.SetMassInertia(value);
+        }
+    }
+
+    /// <summary>Position of the body's origin in world space. Setting it teleports the body (see <see cref="Teleport"/>).</summary>
+    public Vector3 Position
+    {
+        get => Native.Position;
+        set => Teleport(value, Rotation);
+    }
+
+    /// <summary>Rotation of the body in world space. Setting it teleports the body (see <see cref="Teleport"/>).</summary>
+    public Quaternion Rotation
+    {
+        get => Native.Orientation;
+        set => Teleport(Position, value);
+    }
+
+    /// <summary>
+    /// Linear velocity in metres per second. Only a dynamic body can be given one; a kinematic body reports the
+    /// velocity of its last step.
+    /// </summary>
+    public Vector3 Velocity
+    {
+        get => enabled ? Native.Velocity : disabledVelocity;
+        set
+        {
+            CheckDynamic(nameof(Velocity));
+            if (enabled) Native.Velocity = value;
+            else disabledVelocity = value;
+        }
+    }
+
+    /// <summary>Angular velocity in degrees per second about the world axes (a positive y turns +z towards +x).</summary>
+    public Vector3 AngularVelocity
+    {
+        get => (enabled ? (Vector3)Native.AngularVelocity : disabledAngularVelocity) * Rotations.RadToDeg;
+        set
+        {
+            CheckDynamic(nameof(AngularVelocity));
+            if (enabled) Native.AngularVelocity = value * Rotations.DegToRad;
+            else disabledAngularVelocity = value * Rotations.DegToRad;
+        }
+    }
+
+    /// <summary>Whether the world's gravity accelerates the body (dynamic bodies only).</summary>
+    public bool UseGravity
+    {
+        get => Native.AffectedByGravity;
+        set { CheckInWorld(); Native.AffectedByGravity = value; }
+    }
+
+    /// <summary>
+    /// Fraction of the linear velocity lost each step, from 0 to 1 (default 0.002: about 11 % a second at 60 steps a second).
+    /// </summary>
+    public float LinearDamping
+    {
+        get => Native.Damping.linear;
+        set { CheckInWorld(); Native.Damping = (CheckFraction(value), Native.Damping.angular); }
+    }
+
+    /// <summary>Fraction of the angular velocity lost each step, from 0 to 1 (default 0.005).</summary>
+    public float AngularDamping
+    {
+        get => Native.Damping.angular;
+        set { CheckInWorld(); Native.Damping = (Native.Damping.linear, CheckFraction(value)); }
+    }
+
+    /// <summary>The body's layer, 0 to 31: the world's <see cref="LayerMatrix"/> decides what it collides with, query masks what finds it.</summary>
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            CheckInWorld();
+            LayerMatrix.CheckLayer(value);
+            if (value == layer) return;
+            layer = value;
+            RefreshPairs();
+        }
+    }
+
+    /// <summary>Bodies of the same non-zero group never collide with each other (the parts of one ragdoll). 0: no group.</summary>
+    public int CollisionGroup
+    {
+        get => collisionGroup;
+        set
+        {
+            CheckInWorld();
+            if (value == collisionGroup) return;
+            collisionGroup = value;
+            RefreshPairs();
+        }
+    }
+
+    /// <summary>
+    /// Swept each step against what it collides with, so that a small fast body (a bullet) cannot pass through a
+    /// wall between two steps. Costs one sweep per shape per step; dynamic bodies only.
+    /// </summary>
+    public bool SweepsContinuously { get; set; }
+
+    /// <summary>
+    /// A disabled body stays where it is, is skipped by contacts, ray casts and overlaps, and keeps its velocity
+    /// for when it is enabled again. Switching costs a little garbage (Jitter2 re-registers the shapes).
+    /// </summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            CheckInWorld();
+            if (value == enabled) return;
+            if (value) Enable();
+            else Disable();
+        }
+    }
+
+    /// <summary>Whether the body sleeps (stopped moving for a while); a contact, impulse or force wakes it.</summary>
+    public bool IsSleeping => !Native.IsActive;
+
+    /// <summary>The union of the shapes' <see cref="PhysicsShape.WorldBounds"/>; a point at <see cref="Position"/> when there are none.</summary>
+    public Aabb WorldBounds
+    {
+        get
+        {
+            var bounds = new Aabb(Position, Position);
+            for (int i = 0; i < shapes.Count; i++)
+                bounds = i == 0 ? shapes[i].WorldBounds : bounds.Union(shapes[i].WorldBounds);
+            return bounds;
+        }
+    }
+
+    /// <summary>Attaches a shape. The mass stays; the inertia is recomputed from all shapes.</summary>
+    public void AddShape(PhysicsShape shape)
+    {
+        CheckInWorld();
+        ArgumentNullException.ThrowIfNull(shape);
+        if (shape.Body is not null)
+            throw new InvalidOperationException(shape.Body == this ? "The shape is already attached to this body." : "The shape is attached to another body; remove it there first.");
+        shapes.Add(shape);
+        shape.Body = this;
+        if (!enabled) return;
+        Native.AddShape(shape.Native, MassInertiaUpdateMode.Preserve);
+        Native.SetMassInertia(mass);
+    }
+
+    /// <summary>Detaches a shape; its contacts end without a report.</summary>
+    public void RemoveShape(PhysicsShape shape)
+    {
+        CheckInWorld();
+        ArgumentNullException.ThrowIfNull(shape);
+        if (shape.Body != this) throw new InvalidOperationException("The shape is not attached to this body.");
+        shapes.Remove(shape);
+        shape.Body = null;
+        if (!enabled) return;
+        Native.RemoveShape(shape.Native, MassInertiaUpdateMode.Preserve);
+        Native.SetMassInertia(mass);
+    }
+
+    /// <summary>
+    /// Changes the velocity at once by <paramref name="impulse"/> / mass (newton seconds, at the centre of mass) and
+    /// wakes the body. Ignored unless the body is dynamic and enabled.
+    /// </summary>
+    public void ApplyImpulse(Vector3 impulse)
+    {
+        CheckInWorld();
+        if (IsSimulatedDynamic) Native.ApplyImpulse(impulse);
+    }
+
+    /// <summary>
+    /// Pushes with <paramref name="force"/> newtons for one step: the velocity changes by force / mass × dt, at the
+    /// end of the next step and visible after the one that follows (Jitter2 applies forces one step late).
+    /// Ignored unless the body is dynamic and enabled.
+    /// </summary>
+    public void AddForce(Vector3 force)
+    {
+        CheckInWorld();
+        if (IsSimulatedDynamic) Native.AddForce(force);
+    }
+
+    /// <summary>
+    /// The push of an explosion of <paramref name="force"/> newtons at <paramref name="centre"/>, as a force for one
+    /// step (see <see cref="AddForce"/> and <see cref="Explosion.ForceOn"/> for the fall-off).
+    /// </summary>
+    public void AddExplosionForce(float force, Vector3 centre, float radius, float upwardsModifier)
+    {
+        CheckInWorld();
+        var push = Explosion.ForceOn(Position, force, centre, radius, upwardsModifier);
+        if (push != Vector3.Zero) AddForce(push);
+    }
+
+    /// <summary>
+    /// Moves a kinematic body so that it ends the next step exactly at this placement, by giving it the velocity
+    /// for it: contacts persist and dynamic bodies in the way are pushed. Call it before every step that should
+    /// move the body; a step without a target leaves it standing.
+    /// </summary>
+    public void MoveKinematic(Vector3 position, Quaternion rotation)
+    {
+        CheckInWorld();
+        if (kind != BodyKind.Kinematic)
+            throw new InvalidOperationException($"MoveKinematic needs a kinematic body; this one is {kind}. Use Teleport, or forces and impulses.");
+        targetPosition = position;
+        targetRotation = Quaternion.Normalize(rotation);
+        hasTarget = true;
+    }
+
+    /// <summary>
+    /// Puts the body at a placement at once, dropping its saved contacts; a kinematic body also stops and forgets its target.
+    /// A dynamic body keeps its velocity.
+    /// </summary>
+    public void Teleport(Vector3 position, Quaternion rotation)
+    {
+        CheckInWorld();
+        Native.Position = position;
+        Native.Orientation = Quaternion.Normalize(rotation);
+        if (kind == BodyKind.Kinematic && enabled)
+        {
+            hasTarget = false;
+            Native.Velocity = JVector.Zero;
+            Native.AngularVelocity = JVector.Zero;
+        }
+    }
+
+    internal bool IsSimulatedDynamic => enabled && kind == BodyKind.Dynamic;
+
+    internal bool IsSimulatedKinematic => enabled && kind == BodyKind.Kinematic;
+
+    /// <summary>Turns the kinematic target into this step's velocity; without a target the body stands still.</summary>
+    internal void PrepareKinematicStep(float dt)
+    {
+        if (!hasTarget)
+        {
+            Native.Velocity = JVector.Zero;
+            Native.AngularVelocity = JVector.Zero;
+            return;
+        }
+        hasTarget = false;
+        Native.Velocity = (targetPosition - Position) / dt;
+        Native.AngularVelocity = TurnRate(Rotation, targetRotation, dt);
+    }
+
+    /// <summary>The angular velocity (radians per second) that turns <paramref name="from"/> into <paramref name="to"/> in <paramref name="dt"/>.</summary>
+    private static Vector3 TurnRate(Quaternion from, Quaternion to, float dt)
+    {
+        var delta = Quaternion.Normalize(to * Quaternion.Inverse(from));
+        if (delta.W < 0f) delta = Quaternion.Negate(delta);
+        var axis = new Vector3(delta.X, delta.Y, delta.Z);
+        float sinHalf = axis.Length();
+        if (sinHalf < 1e-7f) return Vector3.Zero;
+        float angle = 2f * MathF.Atan2(sinHalf, delta.W);
+        return axis * (angle / (sinHalf * dt));
+    }
+
+    /// <summary>The wrapper of one of this body's Jitter2 shapes (a body has few shapes, so a scan is cheapest).</summary>
+    internal PhysicsShape ShapeOf(Jitter2.Collision.Shapes.RigidBodyShape native)
+    {
+        foreach (var shape in shapes)
+            if (shape.Native == native) return shape;
+        throw new InvalidOperationException("A Jitter2 shape without its wrapper was attached to a body.");
+    }
+
+    internal PhysicsShape ShapeWithId(ulong shapeId)
+    {
+        foreach (var shape in shapes)
+            if (shape.Native.ShapeId == shapeId) return shape;
+        throw new InvalidOperationException($"No shape of the body has the id {shapeId}.");
+    }
+
+    internal void CheckInWorld()
+    {
+        if (!IsInWorld) throw new InvalidOperationException("The body was removed from its world.");
+    }
+
+    private void OnBeginCollide(Arbiter arbiter)
+    {
+        // Jitter2 raises the event on both bodies; report the pair once.
+        if (arbiter.Body1 == Native) world.RecordContact(arbiter);
+    }
+
+    private void Disable()
+    {
+        disabledVelocity = Native.Velocity;
+        disabledAngularVelocity = Native.AngularVelocity;
+        foreach (var shape in shapes) Native.RemoveShape(shape.Native, MassInertiaUpdateMode.Preserve);
+        Native.MotionType = MotionType.Static;
+        enabled = false;
+    }
+
+    private void Enable()
+    {
+        enabled = true;
+        Native.MotionType = ToMotionType(kind);
+        foreach (var shape in shapes) Native.AddShape(shape.Native, MassInertiaUpdateMode.Preserve);
+        Native.SetMassInertia(mass);
+        if (kind == BodyKind.Dynamic)
+        {
+            Native.Velocity = disabledVelocity;
+            Native.AngularVelocity = disabledAngularVelocity;
+        }
+    }
+
+    /// <summary>Jitter2 filters a pair once, when its bounds first overlap; re-registering the shapes makes it ask again.</summary>
+    private void RefreshPairs()
+    {
+        if (!enabled) return;
+        foreach (var shape in shapes)
+        {
+            Native.RemoveShape(shape.Native, MassInertiaUpdateMode.Preserve);
+            Native.AddShape(shape.Native, MassInertiaUpdateMode.Preserve);
+        }
+    }
+
+    private void CheckDynamic(string member)
+    {
+        CheckInWorld();
+        if (kind != BodyKind.Dynamic)
+            throw new InvalidOperationException($"Only a dynamic body's {member} can be set; this one is {kind} (move a kinematic body with MoveKinematic).");
+    }
+
+    private static float CheckFraction(float value) =>
+        value is >= 0f and <= 1f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Damping is a fraction from 0 to 1 per step.");
+
+    private static MotionType ToMotionType(BodyKind kind) => kind switch
+    {
+        BodyKind.Static => MotionType.Static,
+        BodyKind.Dynamic => MotionType.Dynamic,
+        BodyKind.Kinematic => MotionType.Kinematic,
+        _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "Unknown body kind."),
+    };
+}

@@ -1,0 +1,190 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Dynamics;
+
+namespace Pathfire.Engine.Physics;
+
+/// <summary>
+/// The physics of one scene on a Jitter2 world: bodies, joints, queries and contact reports. Stepped with a fixed
+/// time step from one thread; every other member is used from that thread between steps. Deterministic: the same
+/// calls in the same order give bit-identical poses on the same build and machine.
+/// </summary>
+public sealed class PhysicsWorld : IDisposable
+{
+    private readonly World native;
+    private readonly CollisionFilter filter;
+    private readonly List<PhysicsBody> bodies = new(256);
+    private readonly List<PhysicsJoint> joints = new(64);
+    private readonly ContactRecorder contacts = new();
+    private readonly PhysicsQueries queries;
+    private readonly KinematicContactFinder kinematicContacts;
+    private readonly ProjectileSweeper sweeper;
+
+    /// <param name="layers">The collision matrix, read on every step; change it only before bodies are made.</param>
+    public PhysicsWorld(LayerMatrix layers)
+    {
+        ArgumentNullException.ThrowIfNull(layers);
+        Layers = layers;
+        native = new World
+        {
+            Gravity = new Vector3(0f, -9.81f, 0f),
+            SolveMode = SolveMode.Deterministic,
+        };
+        filter = new CollisionFilter(layers);
+        native.BroadPhaseFilter = filter;
+        queries = new PhysicsQueries(native);
+        kinematicContacts = new KinematicContactFinder(native, filter);
+        sweeper = new ProjectileSweeper(native, filter);
+    }
+
+    public LayerMatrix Layers { get; }
+
+    /// <summary>Acceleration of bodies with <see cref="PhysicsBody.UseGravity"/>, in metres per second squared (default 9.81 down).</summary>
+    public Vector3 Gravity
+    {
+        get => native.Gravity;
+        set => native.Gravity = value;
+    }
+
+    /// <summary>
+    /// Whether Jitter2 spreads a step over its worker threads. Off by default: for scenes of a few hundred bodies
+    /// a single thread is as fast (see the physics benchmark). Results are identical either way.
+    /// </summary>
+    public bool MultiThreaded { get; set; }
+
+    /// <summary>The bodies in creation order.</summary>
+    public IReadOnlyList<PhysicsBody> Bodies => bodies;
+
+    /// <summary>
+    /// The contacts that began during the last <see cref="Step"/>, each shape pair once, ordered by the creation
+    /// of their shapes. Valid until the next step.
+    /// </summary>
+    public ReadOnlySpan<ContactEvent> Contacts => contacts.Events;
+
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>Makes an enabled body on layer 0 with a mass of 1 kg and no shapes.</summary>
+    public PhysicsBody CreateBody(BodyKind kind, Vector3 position, Quaternion rotation, object? owner = null)
+    {
+        CheckNotDisposed();
+        var body = new PhysicsBody(this, native.CreateRigidBody(), kind) { Owner = owner };
+        body.Native.Position = position;
+        body.Native.Orientation = Quaternion.Normalize(rotation);
+        bodies.Add(body);
+        return body;
+    }
+
+    /// <summary>Removes a body with its shapes' contacts (unreported) and its joints. The body cannot be used again.</summary>
+    public void Remove(PhysicsBody body)
+    {
+        CheckNotDisposed();
+        CheckOwn(body);
+        for (int i = joints.Count - 1; i >= 0; i--)
+        {
+            if (!joints[i].Uses(body)) continue;
+            joints[i].RemoveFromWorld(native, constraintsRemain: false);
+            joints.RemoveAt(i);
+        }
+        native.Remove(body.Native);
+        bodies.Remove(body);
+        body.IsInWorld = false;
+    }
+
+    /// <summary>A <see cref="BallSocketJoint"/>; <paramref name="anchor"/> and <paramref name="axis"/> are in world space, limits in degrees.</summary>
+    public BallSocketJoint CreateBallSocketJoint(PhysicsBody bodyA, PhysicsBody bodyB, Vector3 anchor, Vector3 axis,
+        float swingLimit, float twistMin, float twistMax)
+    {
+        CheckJointBodies(bodyA, bodyB);
+        return Add(BallSocketJoint.Create(native, bodyA, bodyB, anchor, axis, swingLimit, twistMin, twistMax));
+    }
+
+    /// <summary>A <see cref="HingeJoint"/>; <paramref name="anchor"/> and <paramref name="axis"/> are in world space, limits in degrees.</summary>
+    public HingeJoint CreateHingeJoint(PhysicsBody bodyA, PhysicsBody bodyB, Vector3 anchor, Vector3 axis, float minAngle, float maxAngle)
+    {
+        CheckJointBodies(bodyA, bodyB);
+        return Add(HingeJoint.Create(native, bodyA, bodyB, anchor, axis, minAngle, maxAngle));
+    }
+
+    public void Remove(PhysicsJoint joint)
+    {
+        CheckNotDisposed();
+        ArgumentNullException.ThrowIfNull(joint);
+        if (!joints.Remove(joint)) throw new InvalidOperationException("The joint is not in this world.");
+        joint.RemoveFromWorld(native, constraintsRemain: true);
+    }
+
+    /// <summary>
+    /// Advances the world by <paramref name="dt"/> seconds (at most 1/60; keep it fixed): kinematic targets become
+    /// velocities, swept bodies are moved up to what they would hit, Jitter2 steps, then contacts of kinematic
+    /// bodies with static and kinematic ones are found. Allocates nothing once lists have grown.
+    /// </summary>
+    public void Step(float dt)
+    {
+        CheckNotDisposed();
+        if (!(dt > 0f && dt <= 1f / 30f))
+            throw new ArgumentOutOfRangeException(nameof(dt), dt, "A physics step lasts more than 0 and at most 1/30 s (1/60 s is usual).");
+        contacts.Clear();
+        foreach (var body in bodies)
+            if (body.IsSimulatedKinematic) body.PrepareKinematicStep(dt);
+        sweeper.Sweep(bodies, dt);
+        native.Step(dt, MultiThreaded);
+        kinematicContacts.Find(bodies, contacts);
+        contacts.Sort();
+    }
+
+    /// <summary>
+    /// The nearest shape on <paramref name="layerMask"/> (bit n = layer n) that a ray from <paramref name="origin"/>
+    /// along <paramref name="direction"/> (any length but zero) meets closer than <paramref name="maxDistance"/>
+    /// metres. Shapes of <paramref name="skip"/> and shapes that contain the origin are not hits. About 2 µs, no garbage.
+    /// </summary>
+    public bool RayCast(Vector3 origin, Vector3 direction, float maxDistance, uint layerMask, out RayHit hit, PhysicsBody? skip = null)
+    {
+        CheckNotDisposed();
+        return queries.RayCast(origin, direction, maxDistance, layerMask, skip, out hit);
+    }
+
+    /// <summary>
+    /// Fills <paramref name="results"/> (cleared first) with every shape on <paramref name="layerMask"/> that overlaps
+    /// the sphere, by an exact test; a compound body appears once per overlapping shape. Returns the count. No garbage.
+    /// </summary>
+    public int OverlapSphere(Vector3 centre, float radius, uint layerMask, List<PhysicsShape> results)
+    {
+        CheckNotDisposed();
+        return queries.OverlapSphere(centre, radius, layerMask, results);
+    }
+
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        IsDisposed = true;
+        foreach (var body in bodies) body.IsInWorld = false;
+        bodies.Clear();
+        joints.Clear();
+        native.Dispose();
+    }
+
+    internal void RecordContact(Arbiter arbiter) => contacts.Add(arbiter);
+
+    private T Add<T>(T joint) where T : PhysicsJoint
+    {
+        joints.Add(joint);
+        return joint;
+    }
+
+    private void CheckJointBodies(PhysicsBody bodyA, PhysicsBody bodyB)
+    {
+        CheckNotDisposed();
+        CheckOwn(bodyA);
+        CheckOwn(bodyB);
+        if (bodyA == bodyB) throw new ArgumentException("A joint needs two different bodies.", nameof(bodyB));
+    }
+
+    private void CheckOwn(PhysicsBody body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        if (body.World != this) throw new ArgumentException("The body belongs to another world.", nameof(body));
+        body.CheckInWorld();
+    }
+
+    private void CheckNotDisposed() => ObjectDisposedException.ThrowIf(IsDisposed, this);
+}

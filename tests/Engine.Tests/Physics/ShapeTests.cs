@@ -1,0 +1,77 @@
+using System.Numerics;
+using Pathfire.Engine.Math;
+using Pathfire.Engine.Physics;
+
+namespace Pathfire.Engine.Tests.Physics;
+
+public class ShapeTests
+{
+    public static TheoryData<PhysicsShape, Vector3, float, Vector3, Vector3> Bounds => new()
+    {
+        // shape, body position, body yaw in degrees, expected min, expected max
+        { new BoxShape(new Vector3(2f, 1f, 4f)), new Vector3(1f, 0f, 0f), 0f, new Vector3(0f, -0.5f, -2f), new Vector3(2f, 0.5f, 2f) },
+        { new BoxShape(new Vector3(2f, 1f, 4f)), Vector3.Zero, 90f, new Vector3(-2f, -0.5f, -1f), new Vector3(2f, 0.5f, 1f) },
+        { new BoxShape(new Vector3(2f, 1f, 2f), new Vector3(0f, 0.5f, 1f)), Vector3.Zero, 90f, new Vector3(0f, 0f, -1f), new Vector3(2f, 1f, 1f) },
+        { new SphereShape(0.5f, new Vector3(0f, 1f, 0f)), new Vector3(0f, 0f, 3f), 45f, new Vector3(-0.5f, 0.5f, 2.5f), new Vector3(0.5f, 1.5f, 3.5f) },
+        { new CapsuleShape(0.35f, 1.8f, new Vector3(0f, 0.9f, 0f)), Vector3.Zero, 30f, new Vector3(-0.35f, 0f, -0.35f), new Vector3(0.35f, 1.8f, 0.35f) },
+        { new CapsuleShape(0.5f, 3f, default, Rotations.Euler(0f, 0f, 90f)), Vector3.Zero, 0f, new Vector3(-1.5f, -0.5f, -0.5f), new Vector3(1.5f, 0.5f, 0.5f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Bounds))]
+    public void World_bounds_are_exact_for_the_body_pose(PhysicsShape shape, Vector3 position, float yaw, Vector3 min, Vector3 max)
+    {
+        using var world = new PhysicsWorld(new LayerMatrix());
+        var body = world.CreateBody(BodyKind.Static, position, Rotations.Euler(0f, yaw, 0f));
+        body.AddShape(shape);
+
+        AssertNear(min, shape.WorldBounds.Min);
+        AssertNear(max, shape.WorldBounds.Max);
+    }
+
+    [Fact]
+    public void A_bodys_bounds_hold_all_its_shapes()
+    {
+        using var world = new PhysicsWorld(new LayerMatrix());
+        var body = world.CreateBody(BodyKind.Dynamic, new Vector3(0f, 5f, 0f), Quaternion.Identity);
+        Assert.Equal(new Aabb(body.Position, body.Position), body.WorldBounds);
+
+        body.AddShape(new SphereShape(0.5f, new Vector3(-1f, 0f, 0f)));
+        body.AddShape(new BoxShape(new Vector3(1f), new Vector3(2f, 0f, 0f)));
+
+        AssertNear(new Vector3(-1.5f, 4.5f, -0.5f), body.WorldBounds.Min);
+        AssertNear(new Vector3(2.5f, 5.5f, 0.5f), body.WorldBounds.Max);
+    }
+
+    [Fact]
+    public void A_shape_centre_offsets_the_collider_from_the_body_origin()
+    {
+        using var world = new PhysicsWorld(new LayerMatrix());
+        var enemy = world.CreateBody(BodyKind.Kinematic, new Vector3(5f, 0f, 0f), Quaternion.Identity);
+        enemy.AddShape(new CapsuleShape(0.35f, 1.8f, new Vector3(0f, 0.9f, 0f)));
+
+        Assert.True(world.RayCast(new Vector3(0f, 1.2f, 0f), Vector3.UnitX, 10f, uint.MaxValue, out var hit));
+        Assert.False(world.RayCast(new Vector3(0f, -0.1f, 0f), Vector3.UnitX, 10f, uint.MaxValue, out _));
+        Assert.Equal(4.65f, hit.Distance, 0.005f);
+    }
+
+    [Fact]
+    public void Sizes_and_attachment_are_checked()
+    {
+        using var world = new PhysicsWorld(new LayerMatrix());
+        var a = world.CreateBody(BodyKind.Static, Vector3.Zero, Quaternion.Identity);
+        var b = world.CreateBody(BodyKind.Static, Vector3.Zero, Quaternion.Identity);
+        var shared = new SphereShape(1f);
+        a.AddShape(shared);
+
+        Assert.Throws<InvalidOperationException>(() => b.AddShape(shared));
+        Assert.Throws<InvalidOperationException>(() => b.RemoveShape(shared));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new CapsuleShape(0.5f, 0.9f));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new BoxShape(new Vector3(1f, 0f, 1f)));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new SphereShape(float.NaN));
+        Assert.Equal(1f, new CapsuleShape(0.5f, 1f).Height);
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+}
