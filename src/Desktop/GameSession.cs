@@ -35,7 +35,7 @@ internal static class GameSession
                 host.Boot();
             }
         }
-        catch (ContentException e)
+        catch (Exception e) when (e is ContentException or FormatException)
         {
             Console.Error.WriteLine($"pathfire: {e.Message}");
             return 1;
@@ -47,7 +47,15 @@ internal static class GameSession
             return 1;
         }
         var runner = new HeadlessRunner(host);
-        for (long frame = 0; options.Frames is not int n || frame < n; frame++) runner.Step();
+        try
+        {
+            for (long frame = 0; options.Frames is not int n || frame < n; frame++) runner.Step();
+        }
+        catch (Exception e) when (e is ContentException or FormatException)
+        {
+            Console.Error.WriteLine($"pathfire: {e.Message}");
+            return 1;
+        }
         return 0;
     }
 }

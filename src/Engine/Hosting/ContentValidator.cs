@@ -10,7 +10,7 @@ namespace Pathfire.Engine.Hosting;
 internal static class ContentValidator
 {
     /// <summary>Data files with formats of their own, checked by the systems that read them.</summary>
-    static readonly HashSet<string> OwnFormats = [BuildList.FileName];
+    static readonly HashSet<string> OwnFormats = [BuildList.FileName, GameHost.PhysicsFileName];
 
     public static List<string> Run(GameHost host)
     {
@@ -26,6 +26,15 @@ internal static class ContentValidator
             }
         }
         catch (ContentException e)
+        {
+            problems.Add(e.Message);
+        }
+
+        try
+        {
+            host.Layers();
+        }
+        catch (Exception e) when (e is FormatException or ContentException)
         {
             problems.Add(e.Message);
         }

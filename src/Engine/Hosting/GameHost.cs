@@ -2,6 +2,7 @@ using System.Numerics;
 using Pathfire.Engine.Content;
 using Pathfire.Engine.Drawing;
 using Pathfire.Engine.Input;
+using Pathfire.Engine.Physics;
 using Pathfire.Engine.Scenes;
 using Pathfire.Engine.Sequences;
 using Pathfire.Engine.Services;
@@ -16,7 +17,9 @@ namespace Pathfire.Engine.Hosting;
 public sealed class GameHost : IDisposable
 {
     const int MaxPhysicsStepsPerFrame = 4;
+    public const string PhysicsFileName = "physics.json";
     double physicsAccumulator;
+    LayerMatrix? layers;
 
     public GameHost(HostSettings settings, TypeRegistry types)
     {
@@ -49,6 +52,9 @@ public sealed class GameHost : IDisposable
     public Drawables Drawables { get; } = new();
     public Display Display { get; }
     internal Lifecycle Lifecycle { get; }
+
+    /// <summary>Which layers collide, read once from the content folder's physics.json.</summary>
+    internal LayerMatrix Layers() => layers ??= LayerMatrix.Parse(Content.ReadText(PhysicsFileName), PhysicsFileName);
 
     public bool IsPaused { get; private set; }
 
@@ -86,6 +92,8 @@ public sealed class GameHost : IDisposable
             steps++;
             Clock.EnterPhysicsStep();
             Call(Lifecycle.PhysicsStepReceivers, ComponentHooks.PhysicsStep);
+            if (Scenes.Persistent.HasPhysics) Scenes.Persistent.Physics.Step(Clock.FixedStep);
+            if (!Scenes.Active.IsPersistent && Scenes.Active.HasPhysics) Scenes.Active.Physics.Step(Clock.FixedStep);
             Clock.LeavePhysicsStep();
         }
         // A frame too long to catch up with slows the game down rather than piling up steps.
@@ -140,7 +148,7 @@ public sealed class GameHost : IDisposable
     /// <summary>Makes every object and field of a template's copy without running it, to check it.</summary>
     internal void Spawnless(Template template, List<string> problems)
     {
-        var scratch = new Scene(template.ResourcePath, -1, isPersistent: false);
+        var scratch = new Scene(template.ResourcePath, -1, isPersistent: false, Layers);
         new Instantiator(this, Content, Problems.Collecting(problems)).BuildTemplate(template, scratch);
     }
 
@@ -227,6 +235,8 @@ public sealed class GameHost : IDisposable
     {
         if (!Scenes.Active.IsPersistent) Lifecycle.Unload(Scenes.Active);
         Lifecycle.Unload(Scenes.Persistent);
+        Scenes.Active.DisposePhysics();
+        Scenes.Persistent.DisposePhysics();
         Log.Dispose();
     }
 }

@@ -1,3 +1,4 @@
+using JitterBody = Jitter2.Dynamics.RigidBody;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -13,7 +14,7 @@ internal sealed class CollisionFilter(LayerMatrix matrix) : IBroadPhaseFilter
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
         proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b || Collide(a.RigidBody, b.RigidBody);
 
-    public bool Collide(RigidBody a, RigidBody b) => Collide((PhysicsBody)a.Tag!, (PhysicsBody)b.Tag!);
+    public bool Collide(JitterBody a, JitterBody b) => Collide((PhysicsBody)a.Tag!, (PhysicsBody)b.Tag!);
 
     public bool Collide(PhysicsBody a, PhysicsBody b) =>
         matrix.CollidesUnchecked(a.Layer, b.Layer) && (a.CollisionGroup == 0 || a.CollisionGroup != b.CollisionGroup);

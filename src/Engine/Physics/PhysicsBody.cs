@@ -1,3 +1,4 @@
+using JitterBody = Jitter2.Dynamics.RigidBody;
 using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -25,7 +26,7 @@ public sealed class PhysicsBody
     private Vector3 disabledVelocity;
     private Vector3 disabledAngularVelocity;
 
-    internal PhysicsBody(PhysicsWorld world, RigidBody native, BodyKind kind)
+    internal PhysicsBody(PhysicsWorld world, JitterBody native, BodyKind kind)
     {
         this.world = world;
         Native = native;
@@ -35,7 +36,7 @@ public sealed class PhysicsBody
         native.MotionType = ToMotionType(kind);
     }
 
-    internal RigidBody Native { get; }
+    internal JitterBody Native { get; }
 
     public PhysicsWorld World => world;
 

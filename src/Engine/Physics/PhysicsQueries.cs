@@ -1,3 +1,4 @@
+using JitterBody = Jitter2.Dynamics.RigidBody;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
@@ -18,7 +19,7 @@ internal sealed class PhysicsQueries
     private readonly DynamicTree.RayCastFilterPre rayPre;
     private readonly DynamicTree.RayCastFilterPost rayPost;
     private uint mask;
-    private RigidBody? skipped;
+    private JitterBody? skipped;
 
     public PhysicsQueries(World world)
     {
@@ -84,7 +85,7 @@ internal sealed class PhysicsQueries
         }
     }
 
-    private bool InMask(RigidBody body) => (mask & (1u << ((PhysicsBody)body.Tag!).Layer)) != 0;
+    private bool InMask(JitterBody body) => (mask & (1u << ((PhysicsBody)body.Tag!).Layer)) != 0;
 
     private static void CheckFinite(Vector3 point, string name)
     {

@@ -1,3 +1,5 @@
+using Pathfire.Engine.Physics;
+
 namespace Pathfire.Engine.Scenes;
 
 /// <summary>
@@ -7,9 +9,12 @@ namespace Pathfire.Engine.Scenes;
 public sealed class Scene
 {
     readonly List<SceneObject> objects = [];
+    readonly Func<LayerMatrix> layers;
+    ScenePhysics? physics;
 
-    internal Scene(string path, int buildIndex, bool isPersistent)
+    internal Scene(string path, int buildIndex, bool isPersistent, Func<LayerMatrix> layers)
     {
+        this.layers = layers;
         Path = path;
         BuildIndex = buildIndex;
         IsPersistent = isPersistent;
@@ -31,6 +36,17 @@ public sealed class Scene
 
     /// <summary>Every object of the scene at any depth, in the order made.</summary>
     public IReadOnlyList<SceneObject> Objects => objects;
+
+    /// <summary>The scene's physics: its bodies, its ray casts and overlaps. Made when first asked for.</summary>
+    public ScenePhysics Physics => physics ??= new ScenePhysics(layers());
+
+    internal bool HasPhysics => physics != null;
+
+    internal void DisposePhysics()
+    {
+        physics?.Dispose();
+        physics = null;
+    }
 
     internal void Add(SceneObject obj) => objects.Add(obj);
 

@@ -16,7 +16,7 @@ public sealed class SceneManager
     internal SceneManager(GameHost host)
     {
         this.host = host;
-        Persistent = new Scene("", -1, isPersistent: true);
+        Persistent = new Scene("", -1, isPersistent: true, host.Layers);
         Active = Persistent;
     }
 
@@ -67,11 +67,12 @@ public sealed class SceneManager
         if (!old.IsPersistent)
         {
             host.Lifecycle.Unload(old);
+            old.DisposePhysics();
             Unloaded?.Invoke(old);
         }
         var path = PathOf(buildIndex);
         var spec = host.Content.ReadScene(path, Problems.Throwing());
-        var scene = new Scene(path, buildIndex, isPersistent: false);
+        var scene = new Scene(path, buildIndex, isPersistent: false, host.Layers);
         var roots = new Instantiator(host, host.Content, Problems.Throwing()).BuildScene(spec, scene);
         Active = scene;
         host.Lifecycle.Attach(roots);
@@ -85,7 +86,7 @@ public sealed class SceneManager
         try
         {
             var spec = host.Content.ReadScene(path, sink);
-            new Instantiator(host, host.Content, sink).BuildScene(spec, new Scene(path, -1, isPersistent: false));
+            new Instantiator(host, host.Content, sink).BuildScene(spec, new Scene(path, -1, isPersistent: false, host.Layers));
         }
         catch (ContentException e)
         {

@@ -1,0 +1,14 @@
+using System.Numerics;
+using Pathfire.Engine.Math;
+
+namespace Pathfire.Engine.Physics;
+
+/// <summary>A box of <see cref="size"/> (full edge lengths, metres, scaled by the object) around <see cref="Collider.center"/>.</summary>
+public sealed class BoxCollider : Collider
+{
+    public Vector3 size = Vector3.One;
+
+    internal override PhysicsShape CreateShape(Vector3 scale) => new BoxShape(Vector3.Abs(size * scale), center * scale);
+
+    internal override Bounds LocalBounds => new(center, size * 0.5f);
+}

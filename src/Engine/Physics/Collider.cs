@@ -1,0 +1,100 @@
+using System.Numerics;
+using Pathfire.Engine.Math;
+using Pathfire.Engine.Scenes;
+
+namespace Pathfire.Engine.Physics;
+
+/// <summary>
+/// A collision shape on its object's layer. With a <see cref="RigidBody"/> on the same object the shape moves
+/// with that body; otherwise it is static and follows its object only when the object is moved by code.
+/// Switching a collider off removes it from contacts, ray casts and overlaps.
+/// </summary>
+public abstract class Collider : Component
+{
+    public Vector3 center;
+
+    PhysicsShape? shape;
+    PhysicsBody? staticBody;
+    RigidBody? attachedTo;
+    int syncedVersion = -1;
+
+    /// <summary>The shape while the collider is on.</summary>
+    internal PhysicsShape? Shape => shape;
+
+    /// <summary>Axis-aligned bounds in world space; from the placement when the collider is off.</summary>
+    public Bounds WorldBounds
+    {
+        get
+        {
+            if (shape != null)
+            {
+                var box = shape.WorldBounds;
+                return Bounds.FromMinMax(box.Min, box.Max);
+            }
+            return LocalBoundsToWorld();
+        }
+    }
+
+    internal abstract PhysicsShape CreateShape(Vector3 scale);
+
+    /// <summary>The shape's bounds in its object's space, for bounds taken while the collider is off.</summary>
+    internal abstract Bounds LocalBounds { get; }
+
+    Bounds LocalBoundsToWorld()
+    {
+        var local = LocalBounds;
+        var matrix = Placement.LocalToWorld;
+        var bounds = new Bounds(Vector3.Transform(local.Center, matrix), Vector3.Zero);
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = local.Center + new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1) * local.Extents;
+            bounds.Encapsulate(Vector3.Transform(corner, matrix));
+        }
+        return bounds;
+    }
+
+    protected internal override void OnEnable()
+    {
+        var physics = Scene.Physics;
+        shape = CreateShape(Placement.LossyScale);
+        shape.Owner = this;
+        attachedTo = GetComponent<RigidBody>();
+        if (attachedTo != null)
+        {
+            attachedTo.Attach(this, shape);
+            return;
+        }
+        staticBody = physics.World.CreateBody(BodyKind.Static, Placement.Position, Placement.Rotation, this);
+        staticBody.Layer = Object.Layer;
+        staticBody.AddShape(shape);
+        syncedVersion = Placement.Version;
+        physics.AddStatic(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (shape == null) return;
+        if (attachedTo != null) attachedTo.Detach(shape);
+        else if (staticBody != null)
+        {
+            Scene.Physics.RemoveStatic(this);
+            if (staticBody.IsInWorld) staticBody.World.Remove(staticBody);
+        }
+        shape = null;
+        staticBody = null;
+        attachedTo = null;
+    }
+
+    internal override void OnLayerChanged()
+    {
+        if (staticBody != null) staticBody.Layer = Object.Layer;
+    }
+
+    /// <summary>A static collider whose object was moved by code follows it before the next step.</summary>
+    internal void SyncStatic()
+    {
+        if (staticBody == null || syncedVersion == Placement.Version) return;
+        staticBody.Teleport(Placement.Position, Placement.Rotation);
+        syncedVersion = Placement.Version;
+    }
+}

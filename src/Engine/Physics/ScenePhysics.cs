@@ -1,0 +1,89 @@
+using System.Numerics;
+using Pathfire.Engine.Scenes;
+
+namespace Pathfire.Engine.Physics;
+
+/// <summary>
+/// The physics of one scene: its world, the bodies and colliders that live in it, the queries game code asks
+/// (ray casts, sphere overlaps), and the step that moves bodies, writes placements back and reports contacts
+/// to the components of both objects.
+/// </summary>
+public sealed class ScenePhysics : IDisposable
+{
+    readonly List<RigidBody> bodies = [];
+    readonly List<Collider> statics = [];
+    readonly List<PhysicsShape> shapeScratch = [];
+    readonly List<ContactEvent> contactScratch = [];
+
+    internal ScenePhysics(LayerMatrix layers) => World = new PhysicsWorld(layers) { Gravity = new Vector3(0, -9.81f, 0) };
+
+    internal PhysicsWorld World { get; }
+
+    /// <summary>
+    /// The nearest collider on <paramref name="mask"/> along a ray from <paramref name="origin"/> (unit
+    /// <paramref name="direction"/>) within <paramref name="maxDistance"/> metres; never <paramref name="skip"/>'s body.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, LayerMask mask, out RaycastHit hit, Collider? skip = null)
+    {
+        var skipBody = skip?.Shape?.Body;
+        if (World.RayCast(origin, direction, maxDistance, mask.Bits, out var raw, skipBody) && raw.Shape.Owner is Collider collider)
+        {
+            hit = new RaycastHit(raw.Point, raw.Normal, raw.Distance, collider);
+            return true;
+        }
+        hit = default;
+        return false;
+    }
+
+    /// <summary>Appends every collider on <paramref name="mask"/> that overlaps the sphere to <paramref name="results"/>; returns how many.</summary>
+    public int OverlapSphere(Vector3 centre, float radius, LayerMask mask, List<Collider> results)
+    {
+        shapeScratch.Clear();
+        World.OverlapSphere(centre, radius, mask.Bits, shapeScratch);
+        int added = 0;
+        foreach (var shape in shapeScratch)
+        {
+            if (shape.Owner is not Collider collider) continue;
+            results.Add(collider);
+            added++;
+        }
+        return added;
+    }
+
+    internal void AddBody(RigidBody body) => bodies.Add(body);
+    internal void RemoveBody(RigidBody body) => bodies.Remove(body);
+    internal void AddStatic(Collider collider) => statics.Add(collider);
+    internal void RemoveStatic(Collider collider) => statics.Remove(collider);
+
+    internal void Step(float dt)
+    {
+        for (int i = 0; i < bodies.Count; i++) bodies[i].BeforeStep();
+        for (int i = 0; i < statics.Count; i++) statics[i].SyncStatic();
+        World.Step(dt);
+        for (int i = 0; i < bodies.Count; i++) bodies[i].AfterStep();
+        DeliverContacts();
+    }
+
+    void DeliverContacts()
+    {
+        // Handlers may switch colliders off or move bodies, which changes the world's own list.
+        contactScratch.Clear();
+        foreach (var e in World.Contacts) contactScratch.Add(e);
+        foreach (var e in contactScratch)
+        {
+            if (e.ShapeA.Owner is not Collider a || e.ShapeB.Owner is not Collider b) continue;
+            Deliver(a.Object, new Contact(b.Object, e.Point, e.Normal));
+            Deliver(b.Object, new Contact(a.Object, e.Point, -e.Normal));
+        }
+    }
+
+    static void Deliver(SceneObject to, in Contact contact)
+    {
+        if (to.IsDestroyed) return;
+        var components = to.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i].IsEnabledState) components[i].OnContact(contact);
+    }
+
+    public void Dispose() => World.Dispose();
+}

@@ -1,0 +1,17 @@
+using System.Numerics;
+using Pathfire.Engine.Math;
+
+namespace Pathfire.Engine.Physics;
+
+/// <summary>A sphere of <see cref="radius"/> metres around <see cref="Collider.center"/>, scaled by the object's largest scale.</summary>
+public sealed class SphereCollider : Collider
+{
+    public float radius = 0.5f;
+
+    internal override PhysicsShape CreateShape(Vector3 scale) =>
+        new SphereShape(radius * MaxAbs(scale), center * scale);
+
+    internal override Bounds LocalBounds => new(center, new Vector3(radius));
+
+    internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
+}
