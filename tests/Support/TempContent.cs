@@ -7,7 +7,11 @@ public sealed class TempContent : IDisposable
     {
         Root = Path.Combine(Path.GetTempPath(), "pathfire-test-content-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Root);
+        With("physics.json", AllLayersCollide);
     }
+
+    /// <summary>The layer matrix every temporary content folder starts with; a test may write its own.</summary>
+    public const string AllLayersCollide = """{ "names": { "0": "Default" }, "noCollision": [] }""";
 
     public string Root { get; }
 

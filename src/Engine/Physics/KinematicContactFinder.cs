@@ -59,10 +59,21 @@ internal sealed class KinematicContactFinder(World world, CollisionFilter filter
         var key = (shapeA.Native.ShapeId, shapeB.Native.ShapeId);
         var a = bodyA.Native;
         var b = bodyB.Native;
+        bool wasTouching = touching.Contains(key);
         if (!NarrowPhase.Collision(shapeA.Native, shapeB.Native, a.Orientation, b.Orientation, a.Position, b.Position,
                 out JVector pointA, out JVector pointB, out JVector normal, out float penetration))
+        {
+            // Convex shapes whose centres meet overlap, but the penetration search finds no direction to report then.
+            var centreA = (Vector3)a.Position + Vector3.Transform(shapeA.Centre, (Quaternion)a.Orientation);
+            var centreB = (Vector3)b.Position + Vector3.Transform(shapeB.Centre, (Quaternion)b.Orientation);
+            if (Vector3.DistanceSquared(centreA, centreB) > 1e-6f) return;
+            stillTouching.Add(key);
+            if (wasTouching) return;
+            var centre = new ContactPoints();
+            centre[0] = centreA;
+            contacts.Add(new ContactEvent(bodyA, shapeA, bodyB, shapeB, Vector3.UnitY, centre, 1));
             return;
-        bool wasTouching = touching.Contains(key);
+        }
         if (penetration < (wasTouching ? -SeparationMargin : 0f)) return;
         stillTouching.Add(key);
         if (wasTouching) return;
