@@ -38,7 +38,7 @@ public static class MeshShapes
     }
 
     /// <summary>A smooth sphere of <paramref name="rings"/> bands from pole to pole and <paramref name="segments"/> around.</summary>
-    public static MeshData Sphere(float radius, int rings = 6, int segments = 10)
+    public static MeshData Sphere(float radius, int rings = 6, int segments = 12)
     {
         RequirePositive(radius, "sphere radius");
         RequireAtLeast(rings, 2, "sphere rings");
