@@ -9,7 +9,7 @@ public static class Program
     {
         if (args.Length == 0 || args[0] != "--demo")
         {
-            Console.Error.WriteLine("usage: --demo PATH [--frames N] [--view top|tilted] [--bench SECONDS]");
+            Console.Error.WriteLine("usage: --demo PATH [--frames N] [--view top|tilted] [--bench SECONDS] [--fit]");
             return 2;
         }
         if (DisplayProbe.FindProblem() is { } problem)

@@ -7,7 +7,8 @@ using static Raylib_cs.Raylib;
 namespace Pathfire.Desktop.Demo;
 
 /// <summary>
-/// Runs <see cref="DemoScene"/> in a 540 × 960 window: <c>--demo PATH [--frames N] [--view top|tilted] [--bench SECONDS]</c>.
+/// Runs <see cref="DemoScene"/> in a 540 × 960 window (or fitted to the monitor with --fit):
+/// <c>--demo PATH [--frames N] [--view top|tilted] [--bench SECONDS] [--fit]</c>.
 /// Draws N frames at a fixed 1/60 s step and writes the last one to PATH, then checks that each magenta marker
 /// appears where <see cref="CameraProjection.WorldToScreenPoint"/> puts it. With --bench, first runs unthrottled
 /// for that long and reports frame times.
@@ -18,13 +19,13 @@ internal static class DemoRunner
 
     public static int Run(string[] args)
     {
-        if (!TryParse(args, out var path, out int frames, out bool topDown, out double benchSeconds, out var error))
+        if (!TryParse(args, out var path, out int frames, out bool topDown, out double benchSeconds, out bool fit, out var error))
         {
             Console.Error.WriteLine(error);
             return 2;
         }
 
-        GameWindow.Open("Pathfire demo", 540, 960, unlimitedFrameRate: benchSeconds > 0);
+        GameWindow.Open("Pathfire demo", fit ? null : 540, fit ? null : 960, unlimitedFrameRate: benchSeconds > 0);
         int result;
         using (var renderer = new Renderer(Path.Combine(AppContext.BaseDirectory, "content", "fonts", "DejaVuSans.ttf")))
         {
@@ -39,7 +40,7 @@ internal static class DemoRunner
                 scene.Fill(list, time, Step, w, h, GetMousePosition());
                 renderer.Draw(list, i == frames ? path : null);
             }
-            Console.WriteLine($"wrote {path}: {list.Meshes.Count} scene meshes ({renderer.MeshDraws} drawn after culling), {list.Particles.Items[0].Count} particles, {list.TrailTriangles.Count / 3} trail triangles, {renderer.UploadedMeshes} meshes uploaded");
+            Console.WriteLine($"wrote {path} at {GameWindow.Size.Width}x{GameWindow.Size.Height}: {list.Meshes.Count} scene meshes ({renderer.MeshDraws} drawn after culling), {list.Particles.Items[0].Count} particles, {list.TrailTriangles.Count / 3} trail triangles, {renderer.UploadedMeshes} meshes uploaded");
             result = CheckMarkers(path, scene.Camera(GameWindow.Size.Width, GameWindow.Size.Height)) ? 0 : 1;
         }
         GameWindow.Close();
@@ -51,6 +52,7 @@ internal static class DemoRunner
         var frameTimes = new List<double>(10_000);
         var clock = Stopwatch.StartNew();
         double warmUpEnd = 1.0, last = 0;
+        long allocatedAtWarmUp = -1;
         while (clock.Elapsed.TotalSeconds < warmUpEnd + seconds && !GameWindow.ShouldClose)
         {
             time += Step;
@@ -58,12 +60,17 @@ internal static class DemoRunner
             scene.Fill(list, time, Step, w, h, GetMousePosition());
             renderer.Draw(list);
             double now = clock.Elapsed.TotalSeconds;
-            if (now > warmUpEnd) frameTimes.Add((now - last) * 1000.0);
+            if (now > warmUpEnd)
+            {
+                if (allocatedAtWarmUp < 0) allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
+                else frameTimes.Add((now - last) * 1000.0);
+            }
             last = now;
         }
+        double bytesPerFrame = (double)(GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmUp) / frameTimes.Count;
         frameTimes.Sort();
         double median = frameTimes[frameTimes.Count / 2], p95 = frameTimes[(int)(frameTimes.Count * 0.95)], worst = frameTimes[^1];
-        Console.WriteLine($"bench: {frameTimes.Count} frames in {seconds:0.#} s = {frameTimes.Count / seconds:0.0} fps; frame median {median:0.00} ms, p95 {p95:0.00} ms, worst {worst:0.00} ms; {renderer.MeshDraws} mesh draws, {list.Particles.Items[0].Count} particles");
+        Console.WriteLine($"bench: {frameTimes.Count} frames in {seconds:0.#} s = {frameTimes.Count / seconds:0.0} fps; frame median {median:0.00} ms, p95 {p95:0.00} ms, worst {worst:0.00} ms; {renderer.MeshDraws} mesh draws, {list.Particles.Items[0].Count} particles, {bytesPerFrame:0} bytes allocated per frame");
     }
 
     /// <summary>Finds the magenta pixels near each marker's projected point and reports how far their centre lies from it.</summary>
@@ -108,12 +115,13 @@ internal static class DemoRunner
         return ok;
     }
 
-    private static bool TryParse(string[] args, out string path, out int frames, out bool topDown, out double benchSeconds, out string error)
+    private static bool TryParse(string[] args, out string path, out int frames, out bool topDown, out double benchSeconds, out bool fit, out string error)
     {
         path = "";
         frames = 60;
         topDown = true;
         benchSeconds = 0;
+        fit = false;
         error = "";
         for (int i = 0; i < args.Length; i++)
         {
@@ -124,8 +132,9 @@ internal static class DemoRunner
                 case "--frames" when int.TryParse(value, out frames) && frames > 0: i++; break;
                 case "--view" when value is "top" or "tilted": topDown = value == "top"; i++; break;
                 case "--bench" when double.TryParse(value, out benchSeconds) && benchSeconds > 0: i++; break;
+                case "--fit": fit = true; break;
                 default:
-                    error = $"demo: bad argument '{args[i]}'; usage: --demo PATH [--frames N] [--view top|tilted] [--bench SECONDS]";
+                    error = $"demo: bad argument '{args[i]}'; usage: --demo PATH [--frames N] [--view top|tilted] [--bench SECONDS] [--fit]";
                     return false;
             }
         }

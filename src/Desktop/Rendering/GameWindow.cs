@@ -17,6 +17,7 @@ public static class GameWindow
     /// </summary>
     public static void Open(string title, int? width = null, int? height = null, bool unlimitedFrameRate = false)
     {
+        if (width.HasValue != height.HasValue) throw new ArgumentException("give both the window width and height, or neither", nameof(width));
         if (width is <= 0 || height is <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"window size {width}x{height} must be positive");
         if (IsWindowReady()) throw new InvalidOperationException("the window is already open");
         SetTraceLogLevel(TraceLogLevel.Warning);
