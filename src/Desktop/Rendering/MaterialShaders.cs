@@ -48,9 +48,6 @@ internal sealed unsafe class MaterialShaders : IDisposable
         SetShaderValue(lit, viewPositionLocation, viewPosition, ShaderUniformDataType.Vec3);
     }
 
-    public void SetViewPosition(Vector3 viewPosition) =>
-        SetShaderValue(lit, viewPositionLocation, viewPosition, ShaderUniformDataType.Vec3);
-
     /// <summary>The raylib material for <paramref name="material"/>, its colour set; valid until the next call.</summary>
     public RlMaterial For(Engine.Drawing.Material material)
     {

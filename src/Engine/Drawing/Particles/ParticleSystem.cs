@@ -43,9 +43,6 @@ public sealed class ParticleSystem
     /// <summary>Live particles.</summary>
     public int Count { get; private set; }
 
-    /// <summary>Most particles alive at once (the pool size).</summary>
-    public int Capacity => positions.Length;
-
     /// <summary>From <see cref="Play"/> until <see cref="Stop"/>, or until a single cycle has ended and its last particle died.</summary>
     public bool IsPlaying { get; private set; }
 
