@@ -1,0 +1,139 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace Pathfire.Engine.Drawing;
+
+/// <summary>
+/// An indexed triangle mesh in local coordinates of the left-handed world: a position and a normal per vertex
+/// and three 16-bit indices per triangle. Winding rule: for every triangle (a, b, c), Cross(b − a, c − a)
+/// points out of the surface (clockwise seen from outside in the left-handed world).
+/// The object itself is the renderer's handle: it uploads a mesh once and again whenever <see cref="Version"/>
+/// changes, so keep one instance per shape and mutate it in place rather than making a new one per frame.
+/// Also the builder for composed meshes: <see cref="Append"/> merges transformed parts into one draw.
+/// </summary>
+public sealed class MeshData
+{
+    /// <summary>Most vertices one mesh can hold (16-bit indices).</summary>
+    public const int MaxVertices = ushort.MaxValue + 1;
+
+    private readonly List<Vector3> positions = [];
+    private readonly List<Vector3> normals = [];
+    private readonly List<ushort> indices = [];
+    private int boundsVersion = -1;
+    private Vector3 boundsCentre;
+    private float boundsRadius;
+
+    public int VertexCount => positions.Count;
+    public int TriangleCount => indices.Count / 3;
+    public ReadOnlySpan<Vector3> Positions => CollectionsMarshal.AsSpan(positions);
+    public ReadOnlySpan<Vector3> Normals => CollectionsMarshal.AsSpan(normals);
+    public ReadOnlySpan<ushort> Indices => CollectionsMarshal.AsSpan(indices);
+
+    /// <summary>Changes on every mutation; the renderer re-uploads when it differs from what it uploaded.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Adds a vertex and returns its index. The normal should be a unit vector.</summary>
+    /// <exception cref="InvalidOperationException">The mesh already holds <see cref="MaxVertices"/> vertices.</exception>
+    public int AddVertex(Vector3 position, Vector3 normal)
+    {
+        if (positions.Count >= MaxVertices)
+            throw new InvalidOperationException($"a mesh holds at most {MaxVertices} vertices; split it into several meshes");
+        positions.Add(position);
+        normals.Add(normal);
+        Version++;
+        return positions.Count - 1;
+    }
+
+    /// <summary>Adds a triangle over existing vertices, following the winding rule.</summary>
+    public void AddTriangle(int a, int b, int c)
+    {
+        CheckIndex(a);
+        CheckIndex(b);
+        CheckIndex(c);
+        indices.Add((ushort)a);
+        indices.Add((ushort)b);
+        indices.Add((ushort)c);
+        Version++;
+    }
+
+    /// <summary>
+    /// Appends a copy of <paramref name="part"/> transformed by <paramref name="transform"/> (a System.Numerics
+    /// world matrix, e.g. scale · rotation · translation). Normals follow the inverse transpose; a mirroring
+    /// transform (negative determinant) has its triangles reversed so the winding rule still holds.
+    /// </summary>
+    /// <returns>This mesh, so that parts can be chained.</returns>
+    public MeshData Append(MeshData part, Matrix4x4 transform)
+    {
+        ArgumentNullException.ThrowIfNull(part);
+        if (ReferenceEquals(part, this)) throw new ArgumentException("a mesh cannot be appended to itself", nameof(part));
+        if (!Matrix4x4.Invert(transform, out var inverse))
+            throw new ArgumentException("the transform is singular (a zero scale?)", nameof(transform));
+        if (positions.Count + part.VertexCount > MaxVertices)
+            throw new InvalidOperationException($"appending {part.VertexCount} vertices to {positions.Count} exceeds {MaxVertices}; split it into several meshes");
+
+        var normalMatrix = Matrix4x4.Transpose(inverse);
+        int offset = positions.Count;
+        var partPositions = part.Positions;
+        var partNormals = part.Normals;
+        for (int i = 0; i < partPositions.Length; i++)
+        {
+            positions.Add(Vector3.Transform(partPositions[i], transform));
+            normals.Add(Vector3.Normalize(Vector3.TransformNormal(partNormals[i], normalMatrix)));
+        }
+
+        bool mirrored = transform.GetDeterminant() < 0f;
+        var partIndices = part.Indices;
+        for (int i = 0; i < partIndices.Length; i += 3)
+        {
+            indices.Add((ushort)(partIndices[i] + offset));
+            indices.Add((ushort)(partIndices[mirrored ? i + 2 : i + 1] + offset));
+            indices.Add((ushort)(partIndices[mirrored ? i + 1 : i + 2] + offset));
+        }
+        Version++;
+        return this;
+    }
+
+    /// <summary>Removes every vertex and triangle, keeping the storage for a rebuild.</summary>
+    public void Clear()
+    {
+        positions.Clear();
+        normals.Clear();
+        indices.Clear();
+        Version++;
+    }
+
+    /// <summary>A sphere around every vertex (the centre of the bounding box and the farthest vertex); zero for an empty mesh. Cached per version.</summary>
+    public (Vector3 Centre, float Radius) BoundingSphere
+    {
+        get
+        {
+            if (boundsVersion != Version) ComputeBounds();
+            return (boundsCentre, boundsRadius);
+        }
+    }
+
+    private void ComputeBounds()
+    {
+        boundsVersion = Version;
+        boundsCentre = Vector3.Zero;
+        boundsRadius = 0f;
+        if (positions.Count == 0) return;
+        var span = Positions;
+        Vector3 min = span[0], max = span[0];
+        foreach (var p in span)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        boundsCentre = (min + max) * 0.5f;
+        float r2 = 0f;
+        foreach (var p in span) r2 = MathF.Max(r2, Vector3.DistanceSquared(p, boundsCentre));
+        boundsRadius = MathF.Sqrt(r2);
+    }
+
+    private void CheckIndex(int index)
+    {
+        if ((uint)index >= (uint)positions.Count)
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"vertex index must lie in [0, {positions.Count})");
+    }
+}
