@@ -89,6 +89,22 @@ public class BodyTests
     }
 
     [Fact]
+    public void Angular_velocity_is_in_degrees_per_second_and_a_positive_yaw_turns_forward_to_the_right()
+    {
+        using var scene = new PhysicsScene(withGround: false);
+        var top = scene.Sphere(BodyKind.Dynamic, Vector3.Zero, 0.5f);
+        top.UseGravity = false;
+        top.AngularDamping = 0f;
+        top.AngularVelocity = new Vector3(0f, 90f, 0f);
+
+        scene.Run(60);
+        var forward = Vector3.Transform(Vector3.UnitZ, top.Rotation);
+
+        Assert.Equal(90f, top.AngularVelocity.Y, 0.01f);
+        Assert.Equal(1f, forward.X, 0.01f);
+    }
+
+    [Fact]
     public void Gravity_is_per_body()
     {
         using var scene = new PhysicsScene(withGround: false);
