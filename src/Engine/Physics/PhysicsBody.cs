@@ -178,7 +178,8 @@ public sealed partial class PhysicsBody
 
     /// <summary>
     /// A disabled body stays where it is, is skipped by contacts, ray casts and overlaps, and keeps its velocity
-    /// for when it is enabled again. Switching costs a little garbage (Jitter2 re-registers the shapes).
+    /// for when it is enabled again. Switching off and on again costs about 6 µs (Jitter2 re-registers the shapes)
+    /// and, once Jitter2's pools have grown, no garbage.
     /// </summary>
     public bool Enabled
     {
@@ -192,7 +193,10 @@ public sealed partial class PhysicsBody
         }
     }
 
-    /// <summary>Whether the body sleeps (stopped moving for a while); a contact, impulse or force wakes it.</summary>
+    /// <summary>
+    /// Whether the body sleeps (stopped moving for a while); a contact, impulse or force wakes it. Static and
+    /// disabled bodies count as sleeping.
+    /// </summary>
     public bool IsSleeping => !Native.IsActive;
 
     /// <summary>The union of the shapes' <see cref="PhysicsShape.WorldBounds"/>; a point at <see cref="Position"/> when there are none.</summary>
@@ -311,6 +315,17 @@ public sealed partial class PhysicsBody
     {
         // Jitter2 raises the event on both bodies; report the pair once.
         if (arbiter.Body1 == Native) world.RecordContact(arbiter);
+    }
+
+    /// <summary>Frees the shapes for another body before the world drops this one.</summary>
+    internal void DetachShapesForRemoval()
+    {
+        foreach (var shape in shapes)
+        {
+            if (enabled) Native.RemoveShape(shape.Native, MassInertiaUpdateMode.Preserve);
+            shape.Body = null;
+        }
+        shapes.Clear();
     }
 
     private void Disable()

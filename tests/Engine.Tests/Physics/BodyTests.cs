@@ -176,13 +176,18 @@ public class BodyTests
     }
 
     [Fact]
-    public void A_removed_body_refuses_further_use()
+    public void A_removed_body_refuses_further_use_and_frees_its_shapes()
     {
         using var scene = new PhysicsScene();
         var crate = scene.Box(BodyKind.Dynamic, new Vector3(0f, 1f, 0f), new Vector3(0.5f));
+        var shape = crate.Shapes[0];
 
         scene.World.Remove(crate);
+        var successor = scene.World.CreateBody(BodyKind.Static, new Vector3(0f, 3f, 0f), Quaternion.Identity);
+        successor.AddShape(shape);
 
+        Assert.True(scene.World.RayCast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, 10f, uint.MaxValue, out var hit));
+        Assert.Same(successor, hit.Body);
         Assert.False(crate.IsInWorld);
         Assert.DoesNotContain(crate, scene.World.Bodies);
         Assert.Throws<InvalidOperationException>(() => crate.ApplyImpulse(Vector3.UnitY));
