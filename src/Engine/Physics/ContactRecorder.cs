@@ -17,7 +17,7 @@ internal sealed class ContactRecorder
     /// Orders the events by the creation of their shapes: a multi-threaded Jitter2 step reports new contacts in
     /// a different order each time.
     /// </summary>
-    public void Sort() => CollectionsMarshal.AsSpan(events).Sort(new ByShapes());
+    public void Sort() => CollectionsMarshal.AsSpan(events).Sort(ByShapes);
 
     public void Add(in ContactEvent contact) => events.Add(contact);
 
@@ -46,14 +46,12 @@ internal sealed class ContactRecorder
         events.Add(new ContactEvent(bodyA, shapeA, bodyB, shapeB, normal, points, count));
     }
 
-    private readonly struct ByShapes : IComparer<ContactEvent>
+    // A cached delegate: sorting with a comparer object would box it and wrap it in a new delegate each time.
+    private static readonly Comparison<ContactEvent> ByShapes = (x, y) =>
     {
-        public int Compare(ContactEvent x, ContactEvent y)
-        {
-            int first = x.ShapeA.Native.ShapeId.CompareTo(y.ShapeA.Native.ShapeId);
-            return first != 0 ? first : x.ShapeB.Native.ShapeId.CompareTo(y.ShapeB.Native.ShapeId);
-        }
-    }
+        int first = x.ShapeA.Native.ShapeId.CompareTo(y.ShapeA.Native.ShapeId);
+        return first != 0 ? first : x.ShapeB.Native.ShapeId.CompareTo(y.ShapeB.Native.ShapeId);
+    };
 
     private static ref ContactData.Contact Point(ref ContactData data, int index)
     {

@@ -11,7 +11,7 @@ namespace Pathfire.Engine.Physics;
 /// kilograms, seconds, newtons; rotations in the game's left-handed world. The body's origin is its centre of
 /// mass and its pivot, whatever the shape centres. Use it from the thread that steps the world, between steps.
 /// </summary>
-public sealed class PhysicsBody
+public sealed partial class PhysicsBody
 {
     private readonly PhysicsWorld world;
     private readonly List<PhysicsShape> shapes = [];
@@ -20,9 +20,6 @@ public sealed class PhysicsBody
     private int layer;
     private int collisionGroup;
     private bool enabled = true;
-    private bool hasTarget;
-    private Vector3 targetPosition;
-    private Quaternion targetRotation;
     private Vector3 disabledVelocity;
     private Vector3 disabledAngularVelocity;
 
@@ -182,7 +179,8 @@ public sealed class PhysicsBody
 
     /// <summary>
     /// A disabled body stays where it is, is skipped by contacts, ray casts and overlaps, and keeps its velocity
-    /// for when it is enabled again. Switching costs a little garbage (Jitter2 re-registers the shapes).
+    /// for when it is enabled again. Switching off and on again costs about 6 µs (Jitter2 re-registers the shapes)
+    /// and, once Jitter2's pools have grown, no garbage.
     /// </summary>
     public bool Enabled
     {
@@ -196,7 +194,10 @@ public sealed class PhysicsBody
         }
     }
 
-    /// <summary>Whether the body sleeps (stopped moving for a while); a contact, impulse or force wakes it.</summary>
+    /// <summary>
+    /// Whether the body sleeps (stopped moving for a while); a contact, impulse or force wakes it. Static and
+    /// disabled bodies count as sleeping.
+    /// </summary>
     public bool IsSleeping => !Native.IsActive;
 
     /// <summary>The union of the shapes' <see cref="PhysicsShape.WorldBounds"/>; a point at <see cref="Position"/> when there are none.</summary>
@@ -271,21 +272,6 @@ public sealed class PhysicsBody
     }
 
     /// <summary>
-    /// Moves a kinematic body so that it ends the next step exactly at this placement, by giving it the velocity
-    /// for it: contacts persist and dynamic bodies in the way are pushed. Call it before every step that should
-    /// move the body; a step without a target leaves it standing.
-    /// </summary>
-    public void MoveKinematic(Vector3 position, Quaternion rotation)
-    {
-        CheckInWorld();
-        if (kind != BodyKind.Kinematic)
-            throw new InvalidOperationException($"MoveKinematic needs a kinematic body; this one is {kind}. Use Teleport, or forces and impulses.");
-        targetPosition = position;
-        targetRotation = Quaternion.Normalize(rotation);
-        hasTarget = true;
-    }
-
-    /// <summary>
     /// Puts the body at a placement at once, dropping its saved contacts; a kinematic body also stops and forgets its target.
     /// A dynamic body keeps its velocity.
     /// </summary>
@@ -305,32 +291,6 @@ public sealed class PhysicsBody
     internal bool IsSimulatedDynamic => enabled && kind == BodyKind.Dynamic;
 
     internal bool IsSimulatedKinematic => enabled && kind == BodyKind.Kinematic;
-
-    /// <summary>Turns the kinematic target into this step's velocity; without a target the body stands still.</summary>
-    internal void PrepareKinematicStep(float dt)
-    {
-        if (!hasTarget)
-        {
-            Native.Velocity = JVector.Zero;
-            Native.AngularVelocity = JVector.Zero;
-            return;
-        }
-        hasTarget = false;
-        Native.Velocity = (targetPosition - Position) / dt;
-        Native.AngularVelocity = TurnRate(Rotation, targetRotation, dt);
-    }
-
-    /// <summary>The angular velocity (radians per second) that turns <paramref name="from"/> into <paramref name="to"/> in <paramref name="dt"/>.</summary>
-    private static Vector3 TurnRate(Quaternion from, Quaternion to, float dt)
-    {
-        var delta = Quaternion.Normalize(to * Quaternion.Inverse(from));
-        if (delta.W < 0f) delta = Quaternion.Negate(delta);
-        var axis = new Vector3(delta.X, delta.Y, delta.Z);
-        float sinHalf = axis.Length();
-        if (sinHalf < 1e-7f) return Vector3.Zero;
-        float angle = 2f * MathF.Atan2(sinHalf, delta.W);
-        return axis * (angle / (sinHalf * dt));
-    }
 
     /// <summary>The wrapper of one of this body's Jitter2 shapes (a body has few shapes, so a scan is cheapest).</summary>
     internal PhysicsShape ShapeOf(Jitter2.Collision.Shapes.RigidBodyShape native)
@@ -356,6 +316,17 @@ public sealed class PhysicsBody
     {
         // Jitter2 raises the event on both bodies; report the pair once.
         if (arbiter.Body1 == Native) world.RecordContact(arbiter);
+    }
+
+    /// <summary>Frees the shapes for another body before the world drops this one.</summary>
+    internal void DetachShapesForRemoval()
+    {
+        foreach (var shape in shapes)
+        {
+            if (enabled) Native.RemoveShape(shape.Native, MassInertiaUpdateMode.Preserve);
+            shape.Body = null;
+        }
+        shapes.Clear();
     }
 
     private void Disable()

@@ -74,7 +74,10 @@ public sealed class PhysicsWorld : IDisposable
         return body;
     }
 
-    /// <summary>Removes a body with its shapes' contacts (unreported) and its joints. The body cannot be used again.</summary>
+    /// <summary>
+    /// Removes a body with its joints and its shapes' contacts (unreported). The body cannot be used again; its
+    /// shapes are detached and may be given to another body.
+    /// </summary>
     public void Remove(PhysicsBody body)
     {
         CheckNotDisposed();
@@ -85,6 +88,7 @@ public sealed class PhysicsWorld : IDisposable
             joints[i].RemoveFromWorld(native, constraintsRemain: false);
             joints.RemoveAt(i);
         }
+        body.DetachShapesForRemoval();
         native.Remove(body.Native);
         bodies.Remove(body);
         body.IsInWorld = false;

@@ -89,6 +89,22 @@ public class BodyTests
     }
 
     [Fact]
+    public void Angular_velocity_is_in_degrees_per_second_and_a_positive_yaw_turns_forward_to_the_right()
+    {
+        using var scene = new PhysicsScene(withGround: false);
+        var top = scene.Sphere(BodyKind.Dynamic, Vector3.Zero, 0.5f);
+        top.UseGravity = false;
+        top.AngularDamping = 0f;
+        top.AngularVelocity = new Vector3(0f, 90f, 0f);
+
+        scene.Run(60);
+        var forward = Vector3.Transform(Vector3.UnitZ, top.Rotation);
+
+        Assert.Equal(90f, top.AngularVelocity.Y, 0.01f);
+        Assert.Equal(1f, forward.X, 0.01f);
+    }
+
+    [Fact]
     public void Gravity_is_per_body()
     {
         using var scene = new PhysicsScene(withGround: false);
@@ -160,13 +176,18 @@ public class BodyTests
     }
 
     [Fact]
-    public void A_removed_body_refuses_further_use()
+    public void A_removed_body_refuses_further_use_and_frees_its_shapes()
     {
         using var scene = new PhysicsScene();
         var crate = scene.Box(BodyKind.Dynamic, new Vector3(0f, 1f, 0f), new Vector3(0.5f));
+        var shape = crate.Shapes[0];
 
         scene.World.Remove(crate);
+        var successor = scene.World.CreateBody(BodyKind.Static, new Vector3(0f, 3f, 0f), Quaternion.Identity);
+        successor.AddShape(shape);
 
+        Assert.True(scene.World.RayCast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, 10f, uint.MaxValue, out var hit));
+        Assert.Same(successor, hit.Body);
         Assert.False(crate.IsInWorld);
         Assert.DoesNotContain(crate, scene.World.Bodies);
         Assert.Throws<InvalidOperationException>(() => crate.ApplyImpulse(Vector3.UnitY));

@@ -57,4 +57,24 @@ public class ContactTests
         Assert.Equal(1, afterLanding);
         Assert.Equal(0, scene.World.Contacts.Length);
     }
+
+    [Fact]
+    public void A_disabled_body_reports_no_contacts_and_reports_again_once_enabled()
+    {
+        using var scene = new PhysicsScene();
+        var crate = scene.Box(BodyKind.Dynamic, new Vector3(0f, 0.39f, 0f), new Vector3(0.8f));
+        var walker = scene.Capsule(BodyKind.Kinematic, new Vector3(0f, 0.9f, 0f), 0.35f, 1.8f);
+        crate.Enabled = false;
+        walker.Enabled = false;
+
+        var whileDisabled = scene.Run(10);
+        crate.Enabled = true;
+        walker.MoveKinematic(new Vector3(0.3f, 0.9f, 0f), Quaternion.Identity);
+        var afterwards = scene.Run(1);
+
+        Assert.Empty(whileDisabled);
+        Assert.Equal(0.3f, walker.Position.X);
+        Assert.Contains(afterwards, c => PhysicsScene.Involves(c, crate, scene.Ground!));
+        Assert.DoesNotContain(afterwards, c => c.BodyA == walker || c.BodyB == walker);
+    }
 }

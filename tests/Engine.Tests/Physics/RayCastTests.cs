@@ -45,6 +45,7 @@ public sealed class RayCastTests : IDisposable
     [Theory]
     [InlineData(9.7f, false)]
     [InlineData(9.8f, true)]
+    [InlineData(float.PositiveInfinity, true)]
     public void Hits_beyond_the_maximum_distance_are_not_reported(float maxDistance, bool hits)
     {
         Assert.Equal(hits, scene.World.RayCast(new Vector3(0f, 1f, 0f), Vector3.UnitX, maxDistance, 1u << 18, out _));

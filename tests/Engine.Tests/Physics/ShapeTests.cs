@@ -55,6 +55,21 @@ public class ShapeTests
         Assert.Equal(4.65f, hit.Distance, 0.005f);
     }
 
+    /// <summary>A 4 m plank along z turned by a yaw of +45° points its ends at (±1.41, 0, ±1.41), as <see cref="Rotations"/> says.</summary>
+    [Theory]
+    [InlineData(1f, 1f, true)]
+    [InlineData(-1f, -1f, true)]
+    [InlineData(-1f, 1f, false)]
+    [InlineData(1f, -1f, false)]
+    public void The_simulation_turns_shapes_as_the_games_rotations_do(float x, float z, bool hits)
+    {
+        using var world = new PhysicsWorld(new LayerMatrix());
+        var plank = world.CreateBody(BodyKind.Static, Vector3.Zero, Rotations.Euler(0f, 45f, 0f));
+        plank.AddShape(new BoxShape(new Vector3(0.2f, 0.2f, 4f)));
+
+        Assert.Equal(hits, world.RayCast(new Vector3(x, 5f, z), -Vector3.UnitY, 10f, uint.MaxValue, out _));
+    }
+
     [Fact]
     public void Sizes_and_attachment_are_checked()
     {

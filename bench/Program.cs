@@ -1,0 +1,17 @@
+namespace Pathfire.Bench;
+
+/// <summary>Measurements that are not tests: <c>dotnet run -c Release --project bench -- &lt;name&gt;</c>.</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        switch (args.Length > 0 ? args[0] : "")
+        {
+            case "physics": return PhysicsBenchmark.Run();
+            case "splines": return SplineBenchmark.Run();
+            default:
+                Console.Error.WriteLine("usage: Pathfire.Bench physics|splines");
+                return 2;
+        }
+    }
+}
