@@ -41,14 +41,10 @@ internal static class GameSession
             return 1;
         }
 
-        if (!options.Headless)
-        {
-            Console.Error.WriteLine("pathfire: this build has no window yet; run with --headless");
-            return 1;
-        }
-        var runner = new HeadlessRunner(host);
         try
         {
+            if (!options.Headless) return WindowSession.Run(host, options, contentFolder, null);
+            var runner = new HeadlessRunner(host);
             for (long frame = 0; options.Frames is not int n || frame < n; frame++) runner.Step();
         }
         catch (Exception e) when (e is ContentException or FormatException)

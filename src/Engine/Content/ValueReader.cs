@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using System.Text.Json;
+using Pathfire.Engine.Drawing;
 using Pathfire.Engine.Math;
 using Pathfire.Engine.Scenes;
 
@@ -92,6 +93,20 @@ internal static class ValueReader
             }
             expected = type == typeof(Quaternion) ? "three Euler angles in degrees [x, y, z]" : $"{n} numbers";
         }
+        else if (type == typeof(Rgba))
+        {
+            if (ColorText.TryRead(e, out var color)) { value = color; return true; }
+            expected = "a colour: \"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b, a] from 0 to 1";
+        }
+        else if (type == typeof(Material))
+        {
+            if (TryRead(typeof(MaterialAsset), e, path, ctx, holder, out var asset))
+            {
+                value = ((MaterialAsset)asset!).Material;
+                return true;
+            }
+            return false;
+        }
         else if (type == typeof(LayerMask))
         {
             if (TryReadMask(e, out var mask)) { value = mask; return true; }
@@ -131,7 +146,7 @@ internal static class ValueReader
         else if (e.ValueKind == JsonValueKind.Object && (type.IsValueType || type.GetConstructor(Type.EmptyTypes) != null))
         {
             value = ReadPlain(type, e, path, ctx, holder);
-            return true;
+            return value != null;
         }
         else
         {
@@ -171,10 +186,11 @@ internal static class ValueReader
         return true;
     }
 
-    static object ReadPlain(Type type, JsonElement e, string path, BindContext ctx, SceneObject holder)
+    static object? ReadPlain(Type type, JsonElement e, string path, BindContext ctx, SceneObject holder)
     {
-        var target = Activator.CreateInstance(type)!;
         var fields = BindableFields.Of(type);
+        if (fields.Count == 0 && PositionalConstructor(type) is { } constructor) return ReadPositional(constructor, e, path, ctx, holder);
+        var target = Activator.CreateInstance(type)!;
         var specs = new List<FieldSpec>();
         foreach (var property in e.EnumerateObject())
         {
@@ -183,6 +199,39 @@ internal static class ValueReader
         }
         Bind(target, specs, ctx, holder);
         return target;
+    }
+
+    /// <summary>A record written with a primary constructor is read by its parameters' names.</summary>
+    static System.Reflection.ConstructorInfo? PositionalConstructor(Type type) =>
+        type.GetConstructors().Where(c => c.GetParameters().Length > 0).OrderByDescending(c => c.GetParameters().Length).FirstOrDefault();
+
+    static object? ReadPositional(System.Reflection.ConstructorInfo constructor, JsonElement e, string path, BindContext ctx, SceneObject holder)
+    {
+        var parameters = constructor.GetParameters();
+        var arguments = new object?[parameters.Length];
+        bool ok = true;
+        foreach (var property in e.EnumerateObject())
+            if (!parameters.Any(p => p.Name == property.Name))
+            {
+                ctx.Problems.Report(ctx.File, $"{path}.{property.Name}", $"unknown field of {constructor.DeclaringType!.Name}; its fields are {string.Join(", ", parameters.Select(p => p.Name))}");
+                ok = false;
+            }
+        for (int i = 0; i < parameters.Length; i++)
+        {
+            var parameter = parameters[i];
+            if (e.TryGetProperty(parameter.Name!, out var value))
+            {
+                if (TryRead(parameter.ParameterType, value, $"{path}.{parameter.Name}", ctx, holder, out var v)) arguments[i] = v;
+                else ok = false;
+            }
+            else if (parameter.HasDefaultValue) arguments[i] = parameter.DefaultValue;
+            else
+            {
+                ctx.Problems.Report(ctx.File, path, $"missing \"{parameter.Name}\" of {constructor.DeclaringType!.Name}");
+                ok = false;
+            }
+        }
+        return ok ? constructor.Invoke(arguments) : null;
     }
 
     static bool ReadReference(Type type, JsonElement e, string path, BindContext ctx, SceneObject holder, out object? value)

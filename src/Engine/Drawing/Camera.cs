@@ -1,3 +1,4 @@
+using System.Numerics;
 using Pathfire.Engine.Content;
 using Pathfire.Engine.Scenes;
 
@@ -5,8 +6,9 @@ namespace Pathfire.Engine.Drawing;
 
 /// <summary>
 /// A view into the world from its object's placement: vertical field of view in degrees, near and far planes in
-/// metres. The scene's main camera carries the tag "MainCamera". A camera with <see cref="overlay"/> set draws
-/// after the main view over a cleared depth buffer, so what it shows (the first-person gun) is never cut by walls.
+/// metres, over the whole window. The scene's main camera carries the tag "MainCamera". An <see cref="overlay"/>
+/// camera draws after the main view over a cleared depth buffer, so what it shows (the first-person gun) is
+/// never cut by walls. The screen conversions use the window's current size and match what is drawn exactly.
 /// </summary>
 public sealed class Camera : Component
 {
@@ -26,6 +28,19 @@ public sealed class Camera : Component
         get => fieldOfView;
         set => fieldOfView = value;
     }
+
+    /// <summary>The projection of this frame's placement onto the window.</summary>
+    public CameraProjection Projection =>
+        new(Placement.Position, Placement.Rotation, fieldOfView, nearClip, farClip, Host.Display.Width, Host.Display.Height);
+
+    /// <summary>The ray from the eye through a screen point (pixels, origin top left); the direction has unit length.</summary>
+    public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 screenPoint) => Projection.ScreenPointToRay(screenPoint);
+
+    /// <summary>Screen pixels (origin top left) of a world point, and its depth along the camera's forward axis.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world) => Projection.WorldToScreenPoint(world);
+
+    /// <summary>The world point at a screen point (x, y in pixels) and a depth (z, metres along the forward axis).</summary>
+    public Vector3 ScreenToWorldPoint(Vector3 screenPoint) => Projection.ScreenToWorldPoint(screenPoint);
 
     protected internal override void OnEnable() => Host.Drawables.Add(this);
     protected internal override void OnDisable() => Host.Drawables.Remove(this);

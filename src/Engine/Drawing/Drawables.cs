@@ -1,13 +1,36 @@
 namespace Pathfire.Engine.Drawing;
 
-/// <summary>The enabled drawing components of the running scenes, kept by the host so that the frame can be drawn without searching.</summary>
+/// <summary>The enabled drawing components of the running scenes, kept by the host so that a frame is drawn without searching.</summary>
 public sealed class Drawables
 {
     readonly List<Camera> cameras = [];
+    readonly List<MeshRenderer> renderers = [];
+    readonly List<LineRenderer> lines = [];
+    readonly List<TrailRenderer> trails = [];
+    readonly List<ParticleEffect> particles = [];
+    readonly List<ShadowCaster> shadows = [];
+    readonly List<Light> lights = [];
 
     public IReadOnlyList<Camera> Cameras => cameras;
+    internal List<MeshRenderer> Renderers => renderers;
+    internal List<LineRenderer> Lines => lines;
+    internal List<TrailRenderer> Trails => trails;
+    internal List<ParticleEffect> Particles => particles;
+    internal List<ShadowCaster> Shadows => shadows;
+    internal List<Light> Lights => lights;
 
-
-    internal void Add(Camera camera) => cameras.Add(camera);
-    internal void Remove(Camera camera) => cameras.Remove(camera);
+    internal void Add(Camera c) => cameras.Add(c);
+    internal void Remove(Camera c) => cameras.Remove(c);
+    internal void Add(MeshRenderer r) => renderers.Add(r);
+    internal void Remove(MeshRenderer r) => renderers.Remove(r);
+    internal void Add(LineRenderer l) => lines.Add(l);
+    internal void Remove(LineRenderer l) => lines.Remove(l);
+    internal void Add(TrailRenderer t) => trails.Add(t);
+    internal void Remove(TrailRenderer t) => trails.Remove(t);
+    internal void Add(ParticleEffect p) => particles.Add(p);
+    internal void Remove(ParticleEffect p) => particles.Remove(p);
+    internal void Add(ShadowCaster s) => shadows.Add(s);
+    internal void Remove(ShadowCaster s) => shadows.Remove(s);
+    internal void Add(Light l) => lights.Add(l);
+    internal void Remove(Light l) => lights.Remove(l);
 }

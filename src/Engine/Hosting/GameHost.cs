@@ -2,6 +2,7 @@ using System.Numerics;
 using Pathfire.Engine.Content;
 using Pathfire.Engine.Drawing;
 using Pathfire.Engine.Input;
+using Pathfire.Engine.Overlay;
 using Pathfire.Engine.Physics;
 using Pathfire.Engine.Scenes;
 using Pathfire.Engine.Sequences;
@@ -50,6 +51,7 @@ public sealed class GameHost : IDisposable
     public SocialNetwork Social { get; }
     public Haptics Haptics { get; } = new();
     public Drawables Drawables { get; } = new();
+    public OverlaySystem Overlay { get; } = new();
     public Display Display { get; }
     internal Lifecycle Lifecycle { get; }
 
@@ -65,13 +67,14 @@ public sealed class GameHost : IDisposable
     public void BootInto(int buildIndex) => Scenes.LoadNow(buildIndex);
 
     /// <summary>
-    /// One frame: input snapshot; physics steps; each-frame hooks; due sequences and delayed calls;
+    /// One frame: input snapshot and overlay buttons; physics steps; each-frame hooks; due sequences and delayed calls;
     /// after-frame hooks; pending destroys, then a pending scene load.
     /// </summary>
     public void Frame(double realSeconds)
     {
         Clock.BeginFrame(realSeconds);
         Touch.TakeSnapshot();
+        Overlay.ProcessTouch(Touch, Display.Width, Display.Height);
         Lifecycle.RunPendingStarts();
         StepPhysics();
         Lifecycle.RunPendingStarts();

@@ -1,0 +1,67 @@
+using System.Numerics;
+using Pathfire.Desktop.Rendering;
+using Pathfire.Engine.Drawing;
+using Pathfire.Engine.Hosting;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Pathfire.Desktop;
+
+/// <summary>Runs a host in the window: mouse or touch in, one host frame, the frame drawn; until closed or out of frames.</summary>
+internal static class WindowSession
+{
+    const double LongestFrame = 0.1;
+
+    public static int Run(GameHost host, LaunchOptions options, string contentFolder, Action<GameHost>? afterFrame)
+    {
+        if (DisplayProbe.FindProblem() is { } problem)
+        {
+            Console.Error.WriteLine($"pathfire: no display can be opened ({problem}); run with --headless to play without a window");
+            return 1;
+        }
+        GameWindow.Open("Pathfire", options.Window?.Width, options.Window?.Height);
+        try
+        {
+            using var renderer = new Renderer(Path.Combine(contentFolder, "fonts", "DejaVuSans.ttf"));
+            var drawer = new FrameDrawer(host);
+            int refresh = GetMonitorRefreshRate(GetCurrentMonitor());
+            host.Display.RefreshRate = refresh > 0 ? refresh : 60;
+            int targetFps = 0;
+            // Pause on losing the focus it had: without a window manager (Xvfb) a window may never get it.
+            bool focused = IsWindowFocused();
+            for (long frame = 1; !GameWindow.ShouldClose; frame++)
+            {
+                var (width, height) = GameWindow.Size;
+                host.Display.Width = width;
+                host.Display.Height = height;
+                if (host.Display.TargetFrameRate != targetFps)
+                {
+                    targetFps = host.Display.TargetFrameRate;
+                    SetTargetFPS(targetFps > 0 ? targetFps : host.Display.RefreshRate);
+                }
+                if (IsWindowFocused() != focused)
+                {
+                    focused = !focused;
+                    host.SetPaused(!focused);
+                }
+                ReadTouch(host);
+                if (!host.IsPaused) host.Frame(System.Math.Min(GetFrameTime(), LongestFrame));
+                afterFrame?.Invoke(host);
+                bool last = options.Frames is int n && frame >= n;
+                renderer.Draw(drawer.Build(), last ? options.Screenshot : null);
+                if (last) break;
+            }
+        }
+        finally
+        {
+            GameWindow.Close();
+        }
+        return 0;
+    }
+
+    static void ReadTouch(GameHost host)
+    {
+        if (GetTouchPointCount() > 0) host.Touch.SetRaw(true, GetTouchPosition(0));
+        else host.Touch.SetRaw(IsMouseButtonDown(MouseButton.Left), GetMousePosition());
+    }
+}

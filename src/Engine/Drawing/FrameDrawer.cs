@@ -1,0 +1,103 @@
+using System.Numerics;
+using Pathfire.Engine.Hosting;
+using Pathfire.Engine.Scenes;
+
+namespace Pathfire.Engine.Drawing;
+
+/// <summary>
+/// Turns the host's enabled drawing components into one <see cref="DrawList"/> per frame: the main view,
+/// the overlay camera's meshes (the gun), shadows, lines, trails, particles and the screen overlay.
+/// Reuses one list, so a frame in steady state allocates nothing.
+/// </summary>
+public sealed class FrameDrawer
+{
+    const float ShadowLift = 0.03f;
+    const float ShadowRayLength = 40f;
+
+    readonly GameHost host;
+    readonly DrawList list = new();
+
+    public FrameDrawer(GameHost host) => this.host = host;
+
+    /// <summary>Mesh renderers left out because they were outside the view, in the last frame.</summary>
+    public int CulledMeshes { get; private set; }
+
+    public DrawList Build()
+    {
+        list.Clear();
+        CulledMeshes = 0;
+        var d = host.Drawables;
+        int width = host.Display.Width, height = host.Display.Height;
+
+        if (d.Lights.Count > 0)
+        {
+            var light = d.Lights[0];
+            list.Light = new DirectionalLight(light.Placement.Forward, light.color, light.intensity);
+            list.Ambient = light.ambient;
+            list.ClearColor = light.sky;
+        }
+
+        Camera? main = null, overlay = null;
+        foreach (var camera in d.Cameras)
+        {
+            if (camera.overlay) overlay ??= camera;
+            else if (camera.Object.Tag == Camera.MainCameraTag) main ??= camera;
+        }
+
+        if (main != null)
+        {
+            var view = main.Projection;
+            list.Camera = view;
+            AddMeshes(d, view, main.cullingMask, overlay?.cullingMask ?? LayerMask.Nothing, list.Meshes, cull: true);
+            foreach (var line in d.Lines)
+                if (line.PositionCount >= 2 && main.cullingMask.Contains(line.Object.Layer))
+                    list.Ribbons.Add(new MeshInstance(line.Ribbon.Mesh, Matrix4x4.Identity, line.Material));
+            float now = host.Clock.Time;
+            foreach (var trail in d.Trails) trail.Trail.AppendTriangles(now, view.Position, list.TrailTriangles);
+            foreach (var effect in d.Particles)
+                if (effect.System.IsAlive) list.Particles.Add(effect.System);
+            AddShadows(d);
+        }
+
+        if (overlay != null)
+        {
+            list.OverlayCamera = new CameraProjection(overlay.Placement.Position, overlay.Placement.Rotation, overlay.fieldOfView, overlay.nearClip, overlay.farClip, width, height);
+            AddMeshes(d, list.OverlayCamera.Value, overlay.cullingMask, LayerMask.Nothing, list.OverlayMeshes, cull: false);
+        }
+
+        host.Overlay.AppendTo(list.Overlay, width, height, host.Touch.Position, host.Touch.Held);
+        return list;
+    }
+
+    void AddMeshes(Drawables d, CameraProjection view, LayerMask layers, LayerMask excluded, DrawBuffer<MeshInstance> into, bool cull)
+    {
+        foreach (var renderer in d.Renderers)
+        {
+            int layer = renderer.Object.Layer;
+            if (!layers.Contains(layer) || excluded.Contains(layer)) continue;
+            var mesh = renderer.Mesh;
+            var world = renderer.WorldMatrix;
+            if (cull)
+            {
+                var (centre, radius) = mesh.BoundingSphere;
+                float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(), MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+                if (!view.IsSphereInView(Vector3.Transform(centre, world), radius * scale))
+                {
+                    CulledMeshes++;
+                    continue;
+                }
+            }
+            into.Add(new MeshInstance(mesh, world, renderer.Material));
+        }
+    }
+
+    void AddShadows(Drawables d)
+    {
+        foreach (var caster in d.Shadows)
+        {
+            var origin = caster.Placement.Position + new Vector3(0f, 0.5f, 0f);
+            if (caster.Scene.Physics.Raycast(origin, -Vector3.UnitY, ShadowRayLength, caster.ground, out var hit))
+                list.Shadows.Add(new BlobShadow(hit.Point + new Vector3(0f, ShadowLift, 0f), caster.radius));
+        }
+    }
+}

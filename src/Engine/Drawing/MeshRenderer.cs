@@ -1,0 +1,49 @@
+using System.Numerics;
+using Pathfire.Engine.Content;
+using Pathfire.Engine.Scenes;
+
+namespace Pathfire.Engine.Drawing;
+
+/// <summary>
+/// Draws a mesh at its object's placement with one material: a primitive scaled by <see cref="size"/>, a model
+/// from a content file, or a mesh set by code. Switching it off hides the mesh.
+/// </summary>
+public sealed class MeshRenderer : Component
+{
+    public PrimitiveMesh shape = PrimitiveMesh.Box;
+    public Vector3 size = Vector3.One;
+    public ModelAsset? model;
+    [SceneField] Material material = new(MaterialShader.Diffuse, Rgba.White);
+
+    /// <summary>A static renderer never moves; the level's static meshes are merged per material when the scene loads.</summary>
+    public bool isStatic;
+
+    MeshData? codeMesh;
+
+    public Material Material
+    {
+        get => material;
+        set => material = value;
+    }
+
+    /// <summary>The mesh drawn: one set by code, else the model's, else the primitive.</summary>
+    public MeshData Mesh
+    {
+        get => codeMesh ?? model?.Mesh ?? (shape == PrimitiveMesh.Model
+            ? throw new InvalidOperationException($"the renderer on '{Object.PathInScene}' draws a model but has none")
+            : PrimitiveMeshes.Of(shape));
+        set => codeMesh = value;
+    }
+
+    /// <summary>Where the mesh is drawn: the renderer's size, then the object's placement.</summary>
+    public Matrix4x4 WorldMatrix => Matrix4x4.CreateScale(size) * Placement.LocalToWorld;
+
+    protected internal override void OnCreate()
+    {
+        if (shape == PrimitiveMesh.Model && model == null)
+            throw new InvalidOperationException($"the renderer on '{Object.PathInScene}' is set to draw a model but names none");
+    }
+
+    protected internal override void OnEnable() => Host.Drawables.Add(this);
+    protected internal override void OnDisable() => Host.Drawables.Remove(this);
+}

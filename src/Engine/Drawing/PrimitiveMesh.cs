@@ -1,0 +1,43 @@
+namespace Pathfire.Engine.Drawing;
+
+/// <summary>The shapes a <see cref="MeshRenderer"/> can draw without a model: unit sizes, scaled by the object and the renderer's size.</summary>
+public enum PrimitiveMesh
+{
+    /// <summary>1 × 1 × 1, centred.</summary>
+    Box,
+
+    /// <summary>Diameter 1, centred.</summary>
+    Sphere,
+
+    /// <summary>Diameter 1, height 1, along y, centred.</summary>
+    Cylinder,
+
+    /// <summary>Diameter 1, height 2 end to end, along y, centred.</summary>
+    Capsule,
+
+    /// <summary>1 × 1 in x and z, facing up.</summary>
+    Plane,
+
+    /// <summary>The renderer's model (or a mesh set by code).</summary>
+    Model,
+}
+
+/// <summary>The shared low-poly meshes of the primitives, made once.</summary>
+internal static class PrimitiveMeshes
+{
+    static readonly MeshData box = MeshShapes.Box(System.Numerics.Vector3.One);
+    static readonly MeshData sphere = MeshShapes.Sphere(0.5f);
+    static readonly MeshData cylinder = MeshShapes.Cylinder(0.5f, 1f);
+    static readonly MeshData capsule = MeshShapes.Capsule(0.5f, 2f);
+    static readonly MeshData plane = MeshShapes.Plane(1f, 1f);
+
+    public static MeshData Of(PrimitiveMesh shape) => shape switch
+    {
+        PrimitiveMesh.Box => box,
+        PrimitiveMesh.Sphere => sphere,
+        PrimitiveMesh.Cylinder => cylinder,
+        PrimitiveMesh.Capsule => capsule,
+        PrimitiveMesh.Plane => plane,
+        _ => throw new ArgumentOutOfRangeException(nameof(shape), shape, "a model has no primitive mesh"),
+    };
+}
