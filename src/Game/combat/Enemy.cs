@@ -1,15 +1,54 @@
+using Pathfire.Engine.Animation;
+using Pathfire.Engine.Drawing;
+using Pathfire.Engine.Physics;
+
 namespace Pathfire.Game;
 
 /// <summary>
-/// The base of every enemy: the static live list of enabled, living enemies, and the operations that the
-/// level end, the hero and the barrels call.
+/// The base of every enemy: the static live list of enabled, living enemies, health, the chase distance, the
+/// per-frame choice between chasing and standing still while the hero runs, damage from hero bullets, and the
+/// nearest-enemy query that the hero and the camera ask every frame.
 /// </summary>
 public abstract class Enemy : Component
 {
     /// <summary>Every enabled enemy that is not dead, in the order enabled; created once and never replaced.</summary>
     public static readonly List<Enemy> Enemies = [];
 
+    /// <summary>Only enemies nearer than this can be chosen by the nearest-enemy query, in metres.</summary>
+    const float FarthestChoice = 200f;
+
+    /// <summary>How far the visibility ray looks for something that hides an enemy, in metres.</summary>
+    const float VisibilityReach = 50f;
+
+    /// <summary>The push that throws each part of a dead body away from the hero.</summary>
+    const float DeathImpulse = 30f;
+
+    /// <summary>The layer of dead bodies, which collides with nothing.</summary>
+    public const int DeadLayer = 2;
+
+    static (Vector3 Origin, Vector3 Direction) ray;
+    static float bigDistance;
+
+    // Scratch for the death of one enemy at a time, on the main thread.
+    static readonly List<RigidBody> deathBodies = [];
+    static readonly List<MeshRenderer> deathRenderers = [];
+
+    [SceneField] protected SceneObject ragdollObject = null!;
+    protected List<SceneObject> bullets = [];
     public bool isDead;
+    protected Animator? animator;
+    protected float aggroRadius;
+    protected int enemyHealth;
+    protected Material deadEnemyMaterial;
+    float distanceToPlayer;
+
+    protected Collider? ownCollider;
+
+    /// <summary>The distance to the hero measured in this enemy's latest frame of the run; 0 before the first.</summary>
+    public float DistanceToPlayer => distanceToPlayer;
+
+    /// <summary>Health points left.</summary>
+    public int Health => enemyHealth;
 
     /// <summary>What the enemy does while the hero is within its chase distance.</summary>
     protected abstract void ChasePlayer();
@@ -23,4 +62,118 @@ public abstract class Enemy : Component
     protected override void OnEnable() => Enemies.Add(this);
 
     protected override void OnDisable() => Enemies.Remove(this);
+
+    protected override void OnCreate()
+    {
+        animator = GetComponent<Animator>();
+        ownCollider = GetComponent<Collider>();
+        bullets = [];
+    }
+
+    protected override void OnStart()
+    {
+        var settings = LevelManager.Instance.Settings;
+        aggroRadius = settings.StartChasingDistance;
+        enemyHealth = settings.enemyHealth;
+        deadEnemyMaterial = LevelManager.Instance.EnemyMaterials.DeadEnemyMaterial;
+        StayStill();
+    }
+
+    protected override void OnFrame()
+    {
+        if (LevelManager.Instance.LevelStage != eLevelStage.playerMoves || isDead) return;
+        distanceToPlayer = Vector3.Distance(Placement.Position, Player.PlayerPosition());
+        if (distanceToPlayer < aggroRadius) ChasePlayer();
+        else StayStill();
+    }
+
+    protected override void OnContact(in Contact contact)
+    {
+        var other = contact.Other;
+        if (other.Tag == Bullet.HeroTag)
+        {
+            // A pooled bullet object takes health from one enemy only once in that enemy's life.
+            if (bullets.Contains(other)) return;
+            enemyHealth--;
+            if (enemyHealth <= 0) SetEnemyDead();
+            bullets.Add(other);
+        }
+        else if (other.Tag == Player.HeroTag)
+        {
+            SetEnemyDead();
+        }
+    }
+
+    /// <summary>Throws, naming what is missing, unless the enemy has what <see cref="FallAsRagdoll"/> changes.</summary>
+    protected void RequireDeathParts()
+    {
+        string? missing = animator == null ? "an Animator on its own object"
+            : ownCollider == null ? "a collider on its own object"
+            : Placement.ChildCount == 0 ? "its living model as its first child"
+            : ragdollObject == null ? "its ragdollObject"
+            : null;
+        if (missing != null) throw new InvalidOperationException($"the enemy '{Object.Name}' needs {missing}");
+    }
+
+    /// <summary>
+    /// Turns the living enemy into a dead body: animation and collider off, the root on <see cref="DeadLayer"/>,
+    /// the living model hidden, the ragdoll on and every active body thrown away from the hero with the same
+    /// impulse, every active renderer in the dead-body material.
+    /// </summary>
+    protected void FallAsRagdoll()
+    {
+        animator!.Enabled = false;
+        Object.Layer = DeadLayer;
+        ownCollider!.Enabled = false;
+        Object.GetChild(0).SetActive(false);
+        ragdollObject.SetActive(true);
+
+        var away = Placement.Position - Player.PlayerPosition();
+        float length = away.Length();
+        var impulse = length > 1e-5f ? away / length * DeathImpulse : Vector3.Zero;
+        deathBodies.Clear();
+        Object.GetComponentsInChildren(deathBodies);
+        foreach (var body in deathBodies) body.ApplyImpulse(impulse);
+        deathBodies.Clear();
+
+        deathRenderers.Clear();
+        Object.GetComponentsInChildren(deathRenderers);
+        foreach (var renderer in deathRenderers) renderer.Material = deadEnemyMaterial;
+        deathRenderers.Clear();
+    }
+
+    /// <summary>
+    /// The placement of the nearest living enemy that the hero can see within 200 m, ties to the later one in the
+    /// scan; when none qualifies, the first entry; with no enemies left, the hero's own placement (and the hero
+    /// speeds up). Reverses <see cref="Enemies"/> in place on every call; one ray cast per living enemy, no allocation.
+    /// </summary>
+    public static Placement GetClosetToPlayerEnemyTransform()
+    {
+        var player = Player.Instance;
+        if (Enemies.Count == 0)
+        {
+            player.SetHighSpeedWhenThereIsNoEnemiesMore();
+            return player.Placement;
+        }
+        Enemies.Reverse();
+        bigDistance = FarthestChoice;
+        var closest = Enemies[0];
+        var heroPosition = player.Placement.Position;
+        var mask = LevelManager.Instance.maskOfObstaclesAndEnemies;
+        for (int i = 0; i < Enemies.Count; i++)
+        {
+            var e = Enemies[i];
+            if (e.isDead) continue;
+            var position = e.Placement.Position;
+            var toHero = heroPosition - position;
+            float length = toHero.Length();
+            ray = (position + Vector3.UnitY, length > 1e-5f ? toHero / length : Vector3.Zero);
+            if (ray.Direction != Vector3.Zero
+                && e.Scene.Physics.Raycast(ray.Origin, ray.Direction, VisibilityReach, mask, out _, e.ownCollider)) continue;
+            if (!(e.distanceToPlayer <= bigDistance)) continue;
+            bigDistance = e.distanceToPlayer;
+            closest = e;
+        }
+        return closest.Placement;
+    }
 }

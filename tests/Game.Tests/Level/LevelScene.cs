@@ -14,9 +14,9 @@ internal static class LevelScene
             { "name": "Camera", "tag": "MainCamera", "components": [ { "type": "Camera" } ], "children": [
                 { "name": "Gun View", "components": [ { "type": "GunCamera" }, { "type": "Animator", "clips": [
                     { "name": "hide", "trigger": "HideGun", "tracks": [ { "target": "Gun Holder", "keys": [ { "time": 0, "value": [0, 0, 0] }, { "time": 0.5, "value": [0, -1, 0] } ] } ] } ] } ],
-                  "children": [ { "name": "Gun Holder" } ] } ] }
+                  "children": [ { "name": "Gun Holder" }, { "name": "Muzzle", "tag": "Respawn" } ] } ] }
             """,
-            """{ "name": "Hero", "tag": "Player", "components": [ { "type": "Player" } ] }""",
+            """{ "name": "Hero", "tag": "Player", "components": [ { "type": "Player" }, { "type": "SplineFollower" } ] }""",
         };
         for (int i = 0; i < enemies; i++) objects.Add($$"""{ "name": "Enemy {{i}}", "tag": "Enemy", "components": [ { "type": "CountingEnemy" } ] }""");
         for (int i = 0; i < fireworks; i++) objects.Add($$"""{ "name": "Firework {{(char)('A' + i)}}", "tag": "FinishFX" }""");
