@@ -344,6 +344,14 @@ public sealed partial class PhysicsBody
         Native.MotionType = ToMotionType(kind);
         foreach (var shape in shapes) Native.AddShape(shape.Native, MassInertiaUpdateMode.Preserve);
         Native.SetMassInertia(mass);
+        if (kind != BodyKind.Static)
+        {
+            // A body that stayed static through a step keeps a sleep state that Jitter2 does not undo when it
+            // turns dynamic again: it would fall asleep in the next step and never move. Putting its island
+            // (the body alone, its shapes having been off) to sleep and then waking it gives a consistent state.
+            world.NativeWorld.ForceSleepIsland(Native.Island);
+            Native.SetActivationState(true);
+        }
         if (kind == BodyKind.Dynamic)
         {
             Native.Velocity = disabledVelocity;

@@ -38,6 +38,7 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     public LayerMatrix Layers { get; }
+    internal World NativeWorld => native;
 
     /// <summary>Acceleration of bodies with <see cref="PhysicsBody.UseGravity"/>, in metres per second squared (default 9.81 down).</summary>
     public Vector3 Gravity

@@ -139,6 +139,30 @@ public class BodyTests
         Assert.Equal(new Vector3(6f, 0f, 0f), ball.Velocity);
     }
 
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(0, 1)]
+    [InlineData(5, 30)]
+    public void A_body_switched_on_again_and_pushed_moves_however_long_it_was_off(int stepsBefore, int stepsOff)
+    {
+        // A pooled bullet: made, switched off at once, later switched on and fired with an impulse.
+        using var scene = new PhysicsScene(withGround: false);
+        var ball = scene.Sphere(BodyKind.Dynamic, Vector3.Zero, 0.1f);
+        ball.UseGravity = false;
+        ball.LinearDamping = 0f;
+        scene.Run(stepsBefore);
+
+        ball.Enabled = false;
+        scene.Run(stepsOff);
+        ball.Enabled = true;
+        ball.Velocity = Vector3.Zero;
+        ball.ApplyImpulse(new Vector3(0f, 0f, 10f));
+        scene.Run(30);
+
+        Assert.Equal(5f, ball.Position.Z, 0.01f);
+        Assert.False(ball.IsSleeping);
+    }
+
     [Fact]
     public void Changing_a_resting_bodys_layer_applies_to_the_contact_it_already_has()
     {

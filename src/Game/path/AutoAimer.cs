@@ -1,0 +1,162 @@
+using System.Globalization;
+using Pathfire.Engine.Drawing;
+using Pathfire.Engine.Overlay;
+
+namespace Pathfire.Game;
+
+/// <summary>
+/// The shooting half of the built-in player. Called before every frame: while the hero runs it holds the touch
+/// on the screen position of the nearest enemy that the camera sees, so the hero keeps firing at it, and lets go
+/// when there is none; when the level ends it logs the outcome once and, unless told not to, clicks the button
+/// of the screen that comes up. It only touches the screen while the hero runs and after the level's end, so it
+/// leaves the route drawing to whoever draws it. Allocates nothing per frame once a scene is known.
+/// </summary>
+public sealed class AutoAimer
+{
+    /// <summary>Where on an enemy to aim, above its feet, in metres.</summary>
+    const float AimHeight = 1.25f;
+
+    /// <summary>Spacing of the screen probes that look for the end screen's button, in pixels.</summary>
+    const int ButtonProbeStep = 16;
+
+    static readonly LayerMask Obstacles = LayerMask.Of(17, 18);
+
+    readonly GameHost host;
+    Scene? scene;
+    LevelManager? manager;
+    Camera? camera;
+    bool holding;
+    bool outcomeLogged;
+    ClickState click;
+
+    enum ClickState { None, Pressed, Done }
+
+    public AutoAimer(GameHost host) => this.host = host;
+
+    /// <summary>Whether it clicks the end screen's button; off, a level stays on its end screen.</summary>
+    public bool PressesButtons { get; init; } = true;
+
+    /// <summary>Shots aimed so far: frames in which the touch was held on an enemy.</summary>
+    public int AimedFrames { get; private set; }
+
+    /// <summary>Sets the touch for the coming frame.</summary>
+    public void BeforeFrame()
+    {
+        if (!FindLevel()) return;
+        switch (manager!.LevelStage)
+        {
+            case eLevelStage.playerMoves:
+                Aim();
+                break;
+            case eLevelStage.finish:
+                LogOutcomeOnce();
+                if (PressesButtons) ClickEndScreenButton();
+                else LetGo();
+                break;
+        }
+    }
+
+    bool FindLevel()
+    {
+        var active = host.Scenes.Active;
+        if (active != scene)
+        {
+            scene = active;
+            manager = host.FindComponent<LevelManager>();
+            camera = manager == null ? null : host.MainCamera;
+            holding = false;
+            outcomeLogged = false;
+            click = ClickState.None;
+        }
+        return manager != null && camera != null && !manager.IsDestroyed;
+    }
+
+    void Aim()
+    {
+        if (NearestVisibleEnemy() is { } screenPoint)
+        {
+            if (holding) host.Touch.Move(screenPoint);
+            else host.Touch.Press(screenPoint);
+            holding = true;
+            AimedFrames++;
+        }
+        else
+        {
+            LetGo();
+        }
+    }
+
+    Vector2? NearestVisibleEnemy()
+    {
+        var eye = camera!.Placement.Position;
+        int width = host.Display.Width, height = host.Display.Height;
+        float best = float.PositiveInfinity;
+        Vector2? found = null;
+        var enemies = Enemy.Enemies;
+        for (int i = 0; i < enemies.Count; i++)
+        {
+            var enemy = enemies[i];
+            if (enemy.isDead) continue;
+            var target = enemy.Placement.Position + new Vector3(0f, AimHeight, 0f);
+            var screen = camera.WorldToScreenPoint(target);
+            if (screen.Z <= camera.nearClip || screen.X < 0 || screen.Y < 0 || screen.X >= width || screen.Y >= height) continue;
+            var toTarget = target - eye;
+            float distance = toTarget.Length();
+            if (distance >= best) continue;
+            if (distance > 1e-3f && scene!.Physics.Raycast(eye, toTarget / distance, distance, Obstacles, out _)) continue;
+            best = distance;
+            found = new Vector2(screen.X, screen.Y);
+        }
+        return found;
+    }
+
+    void LetGo()
+    {
+        if (holding) host.Touch.Release();
+        holding = false;
+    }
+
+    void LogOutcomeOnce()
+    {
+        if (outcomeLogged) return;
+        outcomeLogged = true;
+        string outcome = Player.PlayerIsDead ? "lost" : "won";
+        host.Log.Line(string.Create(CultureInfo.InvariantCulture, $"level {outcome}: build index {scene!.BuildIndex} at {host.Clock.Time:0.0} s"));
+    }
+
+    void ClickEndScreenButton()
+    {
+        if (holding)
+        {
+            // A press that began elsewhere would not click the button: let go for a frame first.
+            LetGo();
+            return;
+        }
+        switch (click)
+        {
+            case ClickState.None:
+                if (FindButton() is { } point)
+                {
+                    host.Touch.Press(point);
+                    click = ClickState.Pressed;
+                }
+                break;
+            case ClickState.Pressed:
+                host.Touch.Release();
+                click = ClickState.Done;
+                break;
+        }
+    }
+
+    Vector2? FindButton()
+    {
+        int width = host.Display.Width, height = host.Display.Height;
+        for (int y = ButtonProbeStep / 2; y < height; y += ButtonProbeStep)
+            for (int x = ButtonProbeStep / 2; x < width; x += ButtonProbeStep)
+            {
+                var point = new Vector2(x, y);
+                if (host.Overlay.ButtonAt(point, width, height) is Button { IsActiveAndEnabled: true }) return point;
+            }
+        return null;
+    }
+}
