@@ -21,9 +21,26 @@ public sealed class CountingEnemy : Enemy
     }
 }
 
+/// <summary>An enemy that counts which of its two per-frame behaviours ran.</summary>
+public sealed class RecordingEnemy : Enemy
+{
+    public int chases;
+    public int stays;
+
+    protected override void ChasePlayer() => chases++;
+    protected override void StayStill() => stays++;
+
+    public override void SetEnemyDead()
+    {
+        if (isDead) return;
+        isDead = true;
+        Enemies.Remove(this);
+    }
+}
+
 internal static class GameTestKit
 {
-    public static TypeRegistry Types() => GameContent.Types().Register(typeof(CountingEnemy));
+    public static TypeRegistry Types() => GameContent.Types().Register(typeof(CountingEnemy)).Register(typeof(RecordingEnemy));
 
     public static TestGame Start(TempContent content, int buildIndex, Func<Engine.Hosting.HostSettings, Engine.Hosting.HostSettings>? adjust = null, string? dataFolder = null)
     {

@@ -18,6 +18,9 @@ public sealed class ShootingEnemy : Enemy
     float enemyBulletForce;
     SceneObject? currentBullet;
 
+    /// <summary>The game time from which the next shot may go, in seconds; 0 before the first shot.</summary>
+    public float NextShotTime => timerToEnemyFire;
+
     /// <summary>The aiming ray of the latest shot: from the enemy's position, unit direction.</summary>
     public (Vector3 Origin, Vector3 Direction) LastShotRay => bulletRay;
 
