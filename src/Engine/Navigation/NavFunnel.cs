@@ -11,7 +11,8 @@ namespace Pathfire.Engine.Navigation;
 /// </summary>
 internal sealed class NavFunnel(NavMesh mesh)
 {
-    // Tile corners pinch the funnel without turning it; corners this close to the straight way are dropped.
+    // Inner vertices (tile corners) can pinch the funnel without turning it; such corners this close to the straight
+    // way are dropped. Corners on the outline always stay, however slight the turn, or the way would cut the band.
     private const float StraightTolerance = 1e-3f;
 
     // Each reroute shortens the way; a handful settles every path seen.
@@ -149,7 +150,9 @@ internal sealed class NavFunnel(NavMesh mesh)
         {
             var corner = corners[k];
             bool isEnd = k == corners.Count - 1;
-            if (!isEnd && (Vector2.Distance(XZ(previous), XZ(corner)) < StraightTolerance || IsOnSegment(XZ(corner), XZ(previous), XZ(corners[k + 1]))))
+            int vertex = cornerVertices[k];
+            bool inner = vertex < 0 || !mesh.IsOutlineVertex(vertex);
+            if (!isEnd && (Vector2.Distance(XZ(previous), XZ(corner)) < StraightTolerance || (inner && IsOnSegment(XZ(corner), XZ(previous), XZ(corners[k + 1])))))
                 continue;
             length += Vector3.Distance(previous, corner);
             cornerVertices[kept] = cornerVertices[k];

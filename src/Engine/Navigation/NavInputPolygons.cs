@@ -24,12 +24,21 @@ internal static class NavInputPolygons
             ring[i] = new Coordinate(p.X, p.Y);
         }
         ring[count] = ring[0].Copy();
-        var polygon = factory.CreatePolygon(ring);
-        if (polygon.Area < MinArea)
+        if (SpreadArea(ring) < MinArea)
             throw new ArgumentException($"Navigation {what}: the footprint encloses no area (its points are in line or repeated).");
+        var polygon = factory.CreatePolygon(ring);
         var error = new IsValidOp(polygon).ValidationError;
         if (error != null)
             throw new ArgumentException($"Navigation {what}: the footprint is not a simple polygon ({error.Message} at ({error.Coordinate.X:0.###}, {error.Coordinate.Y:0.###})).");
         return polygon;
+    }
+
+    /// <summary>The unsigned area of the fan from the first point: zero only when all points are in line, unlike the signed area of a self-crossing ring.</summary>
+    private static double SpreadArea(Coordinate[] ring)
+    {
+        double sum = 0;
+        for (int i = 1; i + 2 < ring.Length; i++)
+            sum += System.Math.Abs((ring[i].X - ring[0].X) * (ring[i + 1].Y - ring[0].Y) - (ring[i].Y - ring[0].Y) * (ring[i + 1].X - ring[0].X)) / 2;
+        return sum;
     }
 }
