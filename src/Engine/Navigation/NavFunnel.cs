@@ -15,6 +15,9 @@ internal sealed class NavFunnel(NavMesh mesh)
     // way are dropped. Corners on the outline always stay, however slight the turn, or the way would cut the band.
     private const float StraightTolerance = 1e-3f;
 
+    // A start this close to a portal counts as on it.
+    private const float OnPortalTolerance = 1e-4f;
+
     // Each reroute shortens the way; a handful settles every path seen.
     private const int MaxReroutes = 8;
 
@@ -104,10 +107,16 @@ internal sealed class NavFunnel(NavMesh mesh)
         return DropStraightCorners(start, corners);
     }
 
-    /// <summary>Portal 0 is the start, portal <c>last</c> the end; the ones between are the corridor's shared edges.</summary>
+    /// <summary>
+    /// Portal 0 is the start, portal <c>last</c> the end; the ones between are the corridor's shared edges. Edges the
+    /// start lies on are left out: a funnel opened on its own portal is flat, and its sides cannot be told apart.
+    /// </summary>
     private int SetPortals(List<int> corridor, Vector3 start, Vector3 end)
     {
-        int last = corridor.Count;
+        var from2 = XZ(start);
+        int skipped = 0;
+        while (skipped + 1 < corridor.Count && IsOnPortal(from2, corridor[skipped], corridor[skipped + 1])) skipped++;
+        int last = corridor.Count - skipped;
         if (lefts.Length <= last)
         {
             int size = System.Math.Max(last + 1, 2 * lefts.Length);
@@ -117,13 +126,12 @@ internal sealed class NavFunnel(NavMesh mesh)
             Array.Resize(ref rightVertices, size);
             Array.Resize(ref portalTriangles, size);
         }
-        lefts[0] = rights[0] = XZ(start);
+        lefts[0] = rights[0] = from2;
         leftVertices[0] = rightVertices[0] = -1;
         for (int i = 1; i < last; i++)
         {
-            int from = corridor[i - 1];
-            int edge = mesh.EdgeTowards(from, corridor[i]);
-            if (edge < 0) throw new InvalidOperationException($"Navigation corridor is broken: triangles {from} and {corridor[i]} are not neighbours.");
+            int from = corridor[skipped + i - 1];
+            int edge = EdgeOrThrow(from, corridor[skipped + i]);
             rightVertices[i] = mesh.CornerVertex(from, edge);
             leftVertices[i] = mesh.CornerVertex(from, edge == 2 ? 0 : edge + 1);
             rights[i] = mesh.Point(rightVertices[i]);
@@ -133,6 +141,21 @@ internal sealed class NavFunnel(NavMesh mesh)
         lefts[last] = rights[last] = XZ(end);
         leftVertices[last] = rightVertices[last] = -1;
         return last;
+    }
+
+    private bool IsOnPortal(Vector2 p, int from, int to)
+    {
+        int edge = EdgeOrThrow(from, to);
+        var a = mesh.CornerXZ(from, edge);
+        var ab = mesh.CornerXZ(from, edge == 2 ? 0 : edge + 1) - a;
+        float t = System.Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+        return Vector2.DistanceSquared(p, a + ab * t) < OnPortalTolerance * OnPortalTolerance;
+    }
+
+    private int EdgeOrThrow(int from, int to)
+    {
+        int edge = mesh.EdgeTowards(from, to);
+        return edge >= 0 ? edge : throw new InvalidOperationException($"Navigation corridor is broken: triangles {from} and {to} are not neighbours.");
     }
 
     private void AddCorner(Vector2 at, int portal, int vertex, int last, Vector3 start, Vector3 end, List<Vector3> corners)

@@ -8,15 +8,26 @@ public class NavMeshQueryTests
 {
     private readonly List<Vector3> corners = [];
 
-    [Fact]
-    public void OnOpenGroundThePathIsOneStraightLeg()
+    public static TheoryData<Vector3, Vector3> OpenLegs => new()
+    {
+        { new(2, 0, 3), new(17, 0, 15) },
+        // starting on an edge shared by two triangles, and on a vertex where several meet
+        { new(10, 0, 10), new(18, 0, 10) },
+        { new(8, 0, 8), new(3, 0, 17) },
+        // along a tile's edge
+        { new(8, 0, 1), new(8, 0, 19) },
+    };
+
+    [Theory]
+    [MemberData(nameof(OpenLegs))]
+    public void OnOpenGroundThePathIsOneStraightLeg(Vector3 start, Vector3 goal)
     {
         var mesh = Open().Mesh;
 
-        var status = mesh.FindPath(new Vector3(2, 0, 3), new Vector3(17, 0, 15), corners);
+        var status = mesh.FindPath(start, goal, corners);
 
         Assert.Equal(NavPathStatus.Complete, status);
-        Assert.Equal([new Vector3(17, 0, 15)], corners);
+        Assert.Equal([goal], corners);
     }
 
     [Fact]
