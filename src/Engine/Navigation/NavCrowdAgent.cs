@@ -134,8 +134,9 @@ public sealed class NavCrowdAgent
     internal Vector2 VelocityXZ;
     internal bool WantsPlan;
     internal bool ArrivedNow;
-    internal readonly List<int> Corridor = [];
-    internal readonly List<Vector3> Corners = [];
+    // Sized for a long way across a level, so that paths rarely grow them during play.
+    internal readonly List<int> Corridor = new(256);
+    internal readonly List<Vector3> Corners = new(32);
 
     internal Vector2 FacingXZ
     {

@@ -18,8 +18,8 @@ internal sealed class NavFunnel(NavMesh mesh)
     // A start this close to a portal counts as on it.
     private const float OnPortalTolerance = 1e-4f;
 
-    // Each reroute shortens the way; a handful settles every path seen.
-    private const int MaxReroutes = 8;
+    // Each pass reroutes round every inner turn found and shortens the way; a few passes settle every path seen.
+    private const int MaxReroutePasses = 4;
 
     private Vector2[] lefts = new Vector2[64];
     private Vector2[] rights = new Vector2[64];
@@ -37,20 +37,18 @@ internal sealed class NavFunnel(NavMesh mesh)
     internal float Pull(List<int> corridor, Vector3 start, Vector3 end, List<Vector3> corners)
     {
         float length = PullOnce(corridor, start, end, corners);
-        for (int attempt = 0; attempt < MaxReroutes; attempt++)
+        for (int pass = 0; pass < MaxReroutePasses; pass++)
         {
-            int turn = FirstInnerTurn();
-            if (turn < 0 || !NavCorridorReroute.AroundVertex(mesh, corridor, cornerVertices[turn], reroute)) break;
+            bool rerouted = false;
+            for (int k = cornerVertices.Count - 1; k >= 0; k--)
+            {
+                int vertex = cornerVertices[k];
+                if (vertex >= 0 && !mesh.IsOutlineVertex(vertex) && NavCorridorReroute.AroundVertex(mesh, corridor, vertex, reroute)) rerouted = true;
+            }
+            if (!rerouted) break;
             length = PullOnce(corridor, start, end, corners);
         }
         return length;
-    }
-
-    private int FirstInnerTurn()
-    {
-        for (int k = 0; k < cornerVertices.Count; k++)
-            if (cornerVertices[k] >= 0 && !mesh.IsOutlineVertex(cornerVertices[k])) return k;
-        return -1;
     }
 
     private float PullOnce(List<int> corridor, Vector3 start, Vector3 end, List<Vector3> corners)
