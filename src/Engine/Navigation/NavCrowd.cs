@@ -68,14 +68,15 @@ public sealed partial class NavCrowd
 
     internal bool TrySnapDestination(Vector3 destination, out Vector3 snapped, out int triangle)
     {
-        // Chasers share one destination: snap it once, not once per agent.
+        // Chasers share one destination: snap it once, not once per agent. A moving one is most likely still on or
+        // beside the triangle it was on.
         if (lastSnapTriangle >= 0 && destination == lastSnapQuery)
         {
             snapped = lastSnapResult;
             triangle = lastSnapTriangle;
             return true;
         }
-        if (!Mesh.TryNearest(destination, NavMesh.SnapDistance, out snapped, out triangle)) return false;
+        if (!Mesh.TryNearest(destination, NavMesh.SnapDistance, lastSnapTriangle, out snapped, out triangle)) return false;
         lastSnapQuery = destination;
         lastSnapResult = snapped;
         lastSnapTriangle = triangle;
@@ -84,7 +85,7 @@ public sealed partial class NavCrowd
 
     internal int SnapOrThrow(Vector3 point, string name, out Vector3 onMesh)
     {
-        if (!Mesh.TryNearest(point, NavMesh.SnapDistance, out onMesh, out int triangle))
+        if (!Mesh.TryNearest(point, NavMesh.SnapDistance, -1, out onMesh, out int triangle))
             throw new ArgumentException($"Navigation agent position {point} is more than {NavMesh.SnapDistance} m from the navigation mesh.", name);
         return triangle;
     }

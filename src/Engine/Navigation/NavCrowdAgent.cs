@@ -46,7 +46,7 @@ public sealed class NavCrowdAgent
 
     /// <summary>
     /// While set, the agent brakes at its acceleration and stands; it keeps its destination and path, plans no new
-    /// path while it has one, and walks on without a new search when cleared.
+    /// path while it has one, and walks on without a new search when cleared, unless its destination moved meanwhile.
     /// </summary>
     public bool IsStopped { get; set; }
 
@@ -56,7 +56,11 @@ public sealed class NavCrowdAgent
         get => enabled;
         set
         {
-            if (!value) VelocityXZ = Vector2.Zero;
+            if (!value)
+            {
+                VelocityXZ = Vector2.Zero;
+                Velocity = Vector3.Zero;
+            }
             enabled = value;
         }
     }
@@ -95,7 +99,8 @@ public sealed class NavCrowdAgent
         set
         {
             ThrowIfRemoved();
-            Triangle = Crowd.SnapOrThrow(value, nameof(Position), out position);
+            Triangle = Crowd.SnapOrThrow(value, nameof(Position), out var onMesh);
+            position = onMesh;
             Corridor.Clear();
             Corners.Clear();
             VelocityXZ = Vector2.Zero;

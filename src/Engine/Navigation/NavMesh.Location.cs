@@ -19,7 +19,7 @@ public sealed partial class NavMesh
     /// within a step of its height is answered by that triangle at once; other points cost a search of nearby cells.
     /// Pass a character's feet, not its centre. Returns false when nothing is that close.
     /// </summary>
-    public bool TryGetNearestPoint(Vector3 point, float maxDistance, out Vector3 nearest) => TryNearest(point, maxDistance, out nearest, out _);
+    public bool TryGetNearestPoint(Vector3 point, float maxDistance, out Vector3 nearest) => TryNearest(point, maxDistance, -1, out nearest, out _);
 
     internal bool Contains(int triangle, Vector2 p)
     {
@@ -49,10 +49,11 @@ public sealed partial class NavMesh
         return -1;
     }
 
-    internal bool TryNearest(Vector3 point, float maxDistance, out Vector3 nearest, out int triangle)
+    /// <summary>See <see cref="TryGetNearestPoint"/>; <paramref name="hint"/> is a triangle the point is likely on or beside, or -1.</summary>
+    internal bool TryNearest(Vector3 point, float maxDistance, int hint, out Vector3 nearest, out int triangle)
     {
         var xz = NavTriangleMath.XZ(point);
-        triangle = Locate(xz, -1);
+        triangle = Locate(xz, hint);
         if (triangle >= 0 && MathF.Abs(point.Y - HeightAt(triangle, xz)) <= Settings.StepHeight)
         {
             nearest = OnTriangle(triangle, xz);

@@ -19,7 +19,7 @@ public sealed partial class NavMesh
     {
         ArgumentNullException.ThrowIfNull(corners);
         corners.Clear();
-        if (!TryNearest(from, SnapDistance, out var start, out int startTriangle) || !TryNearest(to, SnapDistance, out var goal, out int goalTriangle))
+        if (!TryNearest(from, SnapDistance, -1, out var start, out int startTriangle) || !TryNearest(to, SnapDistance, -1, out var goal, out int goalTriangle))
             return NavPathStatus.Invalid;
         bool reached = Plan(startTriangle, start, goalTriangle, goal, queryCorridor, out var end);
         funnel.Pull(queryCorridor, start, end, corners);

@@ -87,16 +87,18 @@ public class NavCrowdTests
     public void ASwitchedOffAgentIsNeitherMovedNorAvoided()
     {
         var crowd = new NavCrowd(Open().Mesh);
-        var off = crowd.AddAgent(new Vector3(10, 0, 10));
-        off.SetDestination(new Vector3(2, 0, 2));
+        var off = crowd.AddAgent(new Vector3(10, 0, 12));
+        off.SetDestination(new Vector3(10, 0, 2));
+        Run(crowd, 0.5f);
         off.Enabled = false;
+        var stoppedAt = off.Position;
         var walker = crowd.AddAgent(new Vector3(10, 0, 4));
         walker.SetDestination(new Vector3(10, 0, 16));
         float nearest = float.MaxValue;
 
         Run(crowd, 8, _ => nearest = MathF.Min(nearest, FlatDistance(walker.Position, off.Position)));
 
-        Assert.Equal(new Vector3(10, 0, 10), off.Position);
+        Assert.Equal(stoppedAt, off.Position);
         Assert.Equal(Vector3.Zero, off.Velocity);
         Assert.True(nearest < 0.05f, $"the walker kept {nearest} m away from the switched-off agent");
         Assert.True(walker.Arrived);
@@ -248,7 +250,9 @@ public class NavCrowdTests
         Assert.True(agent.PathCorners.IsEmpty);
         crowd.Update(Dt);
         Assert.Equal(2, crowd.PathsPlanned);
+        var before = agent.Position;
         Assert.Throws<ArgumentException>(() => agent.Position = new Vector3(50, 0, 50));
+        Assert.Equal(before, agent.Position);
     }
 
     [Fact]
