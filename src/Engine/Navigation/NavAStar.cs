@@ -93,7 +93,7 @@ internal sealed class NavAStar
     private Vector3 EntryPoint(int triangle, int edge, Vector3 from, Vector3 goal)
     {
         var a = mesh.CornerXZ(triangle, edge);
-        var ab = mesh.CornerXZ(triangle, edge == 2 ? 0 : edge + 1) - a;
+        var ab = mesh.EdgeXZ(triangle, edge);
         var p = NavTriangleMath.XZ(from);
         var toGoal = NavTriangleMath.XZ(goal) - p;
         float across = NavTriangleMath.Cross(toGoal, ab);

@@ -131,7 +131,7 @@ internal sealed class NavFunnel(NavMesh mesh)
             int from = corridor[skipped + i - 1];
             int edge = EdgeOrThrow(from, corridor[skipped + i]);
             rightVertices[i] = mesh.CornerVertex(from, edge);
-            leftVertices[i] = mesh.CornerVertex(from, edge == 2 ? 0 : edge + 1);
+            leftVertices[i] = mesh.CornerVertex(from, NextCorner(edge));
             rights[i] = mesh.Point(rightVertices[i]);
             lefts[i] = mesh.Point(leftVertices[i]);
             portalTriangles[i] = from;
@@ -145,7 +145,7 @@ internal sealed class NavFunnel(NavMesh mesh)
     {
         int edge = EdgeOrThrow(from, to);
         var a = mesh.CornerXZ(from, edge);
-        var ab = mesh.CornerXZ(from, edge == 2 ? 0 : edge + 1) - a;
+        var ab = mesh.EdgeXZ(from, edge);
         float t = System.Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
         return Vector2.DistanceSquared(p, a + ab * t) < OnPortalTolerance * OnPortalTolerance;
     }

@@ -30,7 +30,7 @@ public sealed partial class NavMesh
             for (int e = 0; e < 3; e++)
             {
                 var a = CornerXZ(triangle, e);
-                var edge = CornerXZ(triangle, e == 2 ? 0 : e + 1) - a;
+                var edge = EdgeXZ(triangle, e);
                 float qSide = NavTriangleMath.Cross(edge, q - a);
                 if (qSide >= -ExitTolerance) continue;
                 float pSide = NavTriangleMath.Cross(edge, p - a);
@@ -57,8 +57,7 @@ public sealed partial class NavMesh
             p = hit;
             if (slid) break;
             slid = true;
-            var wallStart = CornerXZ(triangle, exit);
-            var along = Vector2.Normalize(CornerXZ(triangle, exit == 2 ? 0 : exit + 1) - wallStart);
+            var along = Vector2.Normalize(EdgeXZ(triangle, exit));
             var inward = new Vector2(-along.Y, along.X);
             q = hit + along * Vector2.Dot(q - hit, along) + inward * SlideInset;
         }

@@ -37,7 +37,7 @@ public sealed partial class NavMesh
         {
             if (neighbours[slot] >= 0) continue;
             outlineVertices[triangles[slot]] = true;
-            outlineVertices[triangles[slot - slot % 3 + (slot + 1) % 3]] = true;
+            outlineVertices[triangles[NavTriangleMath.EdgeEndSlot(slot)]] = true;
         }
         searchStamps = new int[TriangleCount];
         search = new NavAStar(this);
@@ -65,6 +65,9 @@ public sealed partial class NavMesh
     internal Vector2 CornerXZ(int triangle, int k) => points[triangles[3 * triangle + k]];
 
     internal int CornerVertex(int triangle, int k) => triangles[3 * triangle + k];
+
+    /// <summary>Edge <paramref name="edge"/> of <paramref name="triangle"/> as a vector in (x, z), from its corner to the next.</summary>
+    internal Vector2 EdgeXZ(int triangle, int edge) => CornerXZ(triangle, NavTriangleMath.NextCorner(edge)) - CornerXZ(triangle, edge);
 
     /// <summary>Which corner of <paramref name="triangle"/> <paramref name="vertex"/> is, or -1.</summary>
     internal int CornerIndexOf(int triangle, int vertex)

@@ -64,7 +64,7 @@ internal static class NavMeshWelder
         for (int slot = 0; slot < triangles.Count; slot++)
         {
             int from = triangles[slot];
-            int to = triangles[slot - slot % 3 + (slot + 1) % 3];
+            int to = triangles[NavTriangleMath.EdgeEndSlot(slot)];
             if (openEdges.Remove((to, from), out int other))
             {
                 neighbours[slot] = other / 3;

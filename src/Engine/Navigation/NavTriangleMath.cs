@@ -10,6 +10,12 @@ internal static class NavTriangleMath
 
     internal static Vector2 XZ(Vector3 p) => new(p.X, p.Z);
 
+    /// <summary>The corner after corner <paramref name="k"/> going round a triangle; edge k runs from corner k to it.</summary>
+    internal static int NextCorner(int k) => k == 2 ? 0 : k + 1;
+
+    /// <summary>For slot 3t + k (edge k of triangle t, starting at its corner k), the slot of the edge's other end.</summary>
+    internal static int EdgeEndSlot(int slot) => slot - slot % 3 + NextCorner(slot % 3);
+
     /// <summary>The point of triangle abc nearest to <paramref name="p"/> in 3D (region tests on the barycentric coordinates).</summary>
     internal static Vector3 ClosestPoint(Vector3 p, Vector3 a, Vector3 b, Vector3 c)
     {
