@@ -45,6 +45,7 @@ internal static class WindowSession
                     host.SetPaused(!focused);
                 }
                 ReadTouch(host);
+                if (IsKeyPressed(KeyboardKey.F1)) drawer.ShowDebugView = !drawer.ShowDebugView;
                 if (!host.IsPaused) host.Frame(System.Math.Min(GetFrameTime(), LongestFrame));
                 afterFrame?.Invoke(host);
                 bool last = options.Frames is int n && frame >= n;

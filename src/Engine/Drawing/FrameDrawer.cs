@@ -19,6 +19,9 @@ public sealed class FrameDrawer
 
     public FrameDrawer(GameHost host) => this.host = host;
 
+    /// <summary>Draws the navigation mesh, agents' paths and colliders over the scene.</summary>
+    public bool ShowDebugView { get; set; }
+
     /// <summary>Mesh renderers left out because they were outside the view, in the last frame.</summary>
     public int CulledMeshes { get; private set; }
 
@@ -57,6 +60,7 @@ public sealed class FrameDrawer
             foreach (var effect in d.Particles)
                 if (effect.System.IsAlive) list.Particles.Add(effect.System);
             AddShadows(d);
+            if (ShowDebugView) DebugView.AppendTo(list.DebugLines, host.Scenes.Active);
         }
 
         if (overlay != null)

@@ -67,7 +67,7 @@ public sealed class GameHost : IDisposable
     public void BootInto(int buildIndex) => Scenes.LoadNow(buildIndex);
 
     /// <summary>
-    /// One frame: input snapshot and overlay buttons; physics steps; each-frame hooks; due sequences and delayed calls;
+    /// One frame: input snapshot and overlay buttons; navigation agents; physics steps; each-frame hooks; due sequences and delayed calls;
     /// after-frame hooks; pending destroys, then a pending scene load.
     /// </summary>
     public void Frame(double realSeconds)
@@ -76,6 +76,7 @@ public sealed class GameHost : IDisposable
         Touch.TakeSnapshot();
         Overlay.ProcessTouch(Touch, Display.Width, Display.Height);
         Lifecycle.RunPendingStarts();
+        Scenes.Active.Navigation?.Update(Clock.DeltaTime);
         StepPhysics();
         Lifecycle.RunPendingStarts();
         Call(Lifecycle.FrameReceivers, ComponentHooks.Frame);
