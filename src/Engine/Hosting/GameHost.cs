@@ -148,6 +148,44 @@ public sealed class GameHost : IDisposable
         return obj;
     }
 
+    /// <summary>
+    /// A copy of the live object <paramref name="original"/> and everything under it, in the active scene (under
+    /// <paramref name="parent"/>, or at the root), its root at the world <paramref name="position"/> and
+    /// <paramref name="rotation"/> with the original's local scale. Objects keep the originals' active flags and
+    /// components their switches; their bindable fields are copied, with references into the copied tree pointing to
+    /// the copy's own objects and components. Creation hooks of the active part run before this returns, as for
+    /// <see cref="Spawn(Template, Vector3, Quaternion, Placement?)"/>; it starts before its next frame.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The original has been destroyed, or one of its components has no parameterless constructor.</exception>
+    public SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, Placement? parent = null)
+    {
+        var obj = Copy(original, parent);
+        obj.Placement.SetPositionAndRotation(position, rotation);
+        Lifecycle.Attach([obj]);
+        return obj;
+    }
+
+    /// <summary>
+    /// As <see cref="Instantiate(SceneObject, Vector3, Quaternion, Placement?)"/>, placed like the original: under
+    /// <paramref name="parent"/> at the original's local placement, or at the root where the original stands in the world.
+    /// </summary>
+    public SceneObject Instantiate(SceneObject original, Placement? parent = null)
+    {
+        var obj = Copy(original, parent);
+        if (parent == null) obj.Placement.SetPositionAndRotation(original.Placement.Position, original.Placement.Rotation);
+        Lifecycle.Attach([obj]);
+        return obj;
+    }
+
+    SceneObject Copy(SceneObject original, Placement? parent)
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        if (original.IsDestroyed) throw new InvalidOperationException($"cannot copy '{original.Name}': it has been destroyed");
+        var obj = ObjectCopier.Copy(original, parent?.Object.Scene ?? Scenes.Active);
+        if (parent != null) obj.Placement.SetParent(parent, keepWorld: false);
+        return obj;
+    }
+
     /// <summary>Makes every object and field of a template's copy without running it, to check it.</summary>
     internal void Spawnless(Template template, List<string> problems)
     {
