@@ -45,7 +45,7 @@ internal static class WindowSession
                     host.SetPaused(!focused);
                 }
                 ReadTouch(host);
-                if (!host.IsPaused) host.Frame(System.Math.Min(GetFrameTime(), LongestFrame));
+                host.Frame(System.Math.Min(GetFrameTime(), LongestFrame));
                 afterFrame?.Invoke(host);
                 bool last = options.Frames is int n && frame >= n;
                 renderer.Draw(drawer.Build(), last ? options.Screenshot : null);

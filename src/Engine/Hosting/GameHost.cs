@@ -68,10 +68,12 @@ public sealed class GameHost : IDisposable
 
     /// <summary>
     /// One frame: input snapshot and overlay buttons; physics steps; each-frame hooks; due sequences and delayed calls;
-    /// after-frame hooks; pending destroys, then a pending scene load.
+    /// after-frame hooks; pending destroys, then a pending scene load. While <see cref="IsPaused"/> a frame does
+    /// nothing: game and real time, input, physics, hooks, sequences and delayed calls all stand still.
     /// </summary>
     public void Frame(double realSeconds)
     {
+        if (IsPaused) return;
         Clock.BeginFrame(realSeconds);
         Touch.TakeSnapshot();
         Overlay.ProcessTouch(Touch, Display.Width, Display.Height);
@@ -115,7 +117,10 @@ public sealed class GameHost : IDisposable
         }
     }
 
-    /// <summary>Tells every component that the app was paused (it lost the foreground) or resumed.</summary>
+    /// <summary>
+    /// Pauses the game (the app lost the foreground) or resumes it, telling every created component through its
+    /// pause hook; asking for the state the game is already in does nothing. See <see cref="Frame"/> for what stops.
+    /// </summary>
     public void SetPaused(bool paused)
     {
         if (IsPaused == paused) return;
