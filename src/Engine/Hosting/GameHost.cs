@@ -33,6 +33,7 @@ public sealed class GameHost : IDisposable
         Content = new ContentStore(settings.ContentRoot, types);
         Scenes = new SceneManager(this);
         Store = new KeyValueStore(Path.Combine(settings.DataFolder, HostSettings.StoreFileName), Log);
+        Audio = new Audio(Store);
         Analytics = new Analytics(Path.Combine(settings.DataFolder, HostSettings.AnalyticsFileName), Log);
         Social = new SocialNetwork(completion => Scheduler.After(null, 0, false, completion, null, null), settings.SocialFailsToStart, settings.SocialUserLoggedIn);
         Display = new Display(settings.RefreshRate, settings.ScreenWidth, settings.ScreenHeight);
@@ -47,6 +48,7 @@ public sealed class GameHost : IDisposable
     public ContentStore Content { get; }
     public SceneManager Scenes { get; }
     public KeyValueStore Store { get; }
+    public Audio Audio { get; }
     public Analytics Analytics { get; }
     public SocialNetwork Social { get; }
     public Haptics Haptics { get; } = new();
