@@ -4,7 +4,8 @@ namespace Pathfire.Desktop.Audio;
 
 /// <summary>
 /// Makes the wave of each sound cue in code: 16-bit mono PCM at <see cref="SampleRate"/>, a fraction of a second
-/// to about a second long, its loudest sample at <see cref="PeakLevel"/> of full scale. The same cue always gives the
+/// to about a second long, its loudest sample at most <see cref="PeakLevel"/> of full scale: held tones and harsh
+/// buzzes peak lower than short bangs, so that the cues sound about as loud as each other. The same cue always gives the
 /// same samples (the noise comes from a fixed seed).
 /// </summary>
 internal static class CueSynth
@@ -14,17 +15,17 @@ internal static class CueSynth
     const float Tau = MathF.PI * 2f;
     const float EdgeFadeSeconds = 0.003f;
 
-    public static short[] Make(SoundCue cue) => ToPcm(cue switch
+    public static short[] Make(SoundCue cue) => cue switch
     {
-        SoundCue.Shot => Shot(),
-        SoundCue.EnemyShot => EnemyShot(),
-        SoundCue.Hit => Hit(),
-        SoundCue.Explosion => Explosion(),
-        SoundCue.Win => Win(),
-        SoundCue.Lose => Lose(),
-        SoundCue.Click => Click(),
+        SoundCue.Shot => ToPcm(Shot(), 1f),
+        SoundCue.EnemyShot => ToPcm(EnemyShot(), 0.6f),
+        SoundCue.Hit => ToPcm(Hit(), 0.85f),
+        SoundCue.Explosion => ToPcm(Explosion(), 1f),
+        SoundCue.Win => ToPcm(Win(), 0.75f),
+        SoundCue.Lose => ToPcm(Lose(), 0.55f),
+        SoundCue.Click => ToPcm(Click(), 0.6f),
         _ => throw new ArgumentOutOfRangeException(nameof(cue), cue, "not a defined sound cue"),
-    });
+    };
 
     // A crack of noise over a short falling thump: the hero's gun.
     static float[] Shot()
@@ -89,7 +90,8 @@ internal static class CueSynth
             rumble += smoothing * (noise.Next() - rumble);
             float attack = MathF.Min(1f, t / 0.004f);
             float body = sub.Sine(Glide(75f, 32f, t / length)) * MathF.Exp(-t * 5f);
-            wave[i] = attack * (2.2f * rumble * MathF.Exp(-t * 3f) + 0.8f * body);
+            // Soft clipping packs the rumble's sparse peaks into a denser roar.
+            wave[i] = MathF.Tanh(3f * attack * (2.2f * rumble * MathF.Exp(-t * 3f) + 0.8f * body));
         }
         return wave;
     }
@@ -149,11 +151,12 @@ internal static class CueSynth
     /// <summary>An exponential glide from <paramref name="from"/> to <paramref name="to"/> Hz over <paramref name="progress"/> 0 to 1, as the ear hears a steady fall.</summary>
     static float Glide(float from, float to, float progress) => from * MathF.Pow(to / from, MathF.Min(progress, 1f));
 
-    static short[] ToPcm(float[] wave)
+    /// <summary>The wave scaled so that its peak is <paramref name="level"/> (0 to 1) of <see cref="PeakLevel"/>.</summary>
+    static short[] ToPcm(float[] wave, float level)
     {
         float peak = 0f;
         foreach (float s in wave) peak = MathF.Max(peak, MathF.Abs(s));
-        float gain = peak > 0f ? PeakLevel / peak : 0f;
+        float gain = peak > 0f ? PeakLevel * level / peak : 0f;
         int fade = (int)(EdgeFadeSeconds * SampleRate);
         var pcm = new short[wave.Length];
         for (int i = 0; i < wave.Length; i++)
