@@ -18,7 +18,8 @@ public sealed class Pool<T> where T : Component
     /// <summary>
     /// Makes the folder, named with this pool's hash code, under <paramref name="parent"/> (the folder itself stands at
     /// the world origin), and <paramref name="startCount"/> free copies of <paramref name="template"/> in it (none when
-    /// it is 0 or less).
+    /// it is 0 or less). Copies are made like the template, so the copies of an active template run their creation and
+    /// enable hooks once before they are switched off; keep the template inactive where that matters.
     /// </summary>
     public Pool(int startCount, SceneObject parent, SceneObject template)
     {

@@ -204,4 +204,28 @@ public class InstantiateTests
         var e = Assert.Throws<InvalidOperationException>(() => game.Host.Instantiate(original));
         Assert.Contains("'Original'", e.Message);
     }
+
+    [Fact]
+    public void A_copy_of_a_body_with_engine_components_runs_on_its_own()
+    {
+        using var content = new TempContent().WithScenes("""
+        { "objects": [ { "name": "Crate", "position": [0, 5, 0], "components": [
+            { "type": "RigidBody", "mass": 3 }, { "type": "BoxCollider", "size": [1, 1, 1] }, { "type": "MeshRenderer" },
+            { "type": "ParticleEffect", "settings": { "Looping": true, "Bursts": [ { "Time": 0, "Count": 5 } ] } },
+            { "type": "Animator", "defaultClip": "bob", "clips": [ { "name": "bob", "loop": true, "tracks": [ { "target": "Lid", "keys": [
+                { "time": 0, "value": [0, 0, 0] }, { "time": 1, "value": [0, 1, 0] } ] } ] } ] } ],
+          "children": [ { "name": "Lid" } ] } ] }
+        """);
+        using var game = EngineTestKit.Boot(content);
+        var original = Find(game, "Crate");
+
+        var copy = game.Host.Instantiate(original, new Vector3(10, 5, 0), Quaternion.Identity);
+        game.Runner.RunFor(0.5);
+
+        Assert.Equal(3f, copy.GetComponent<Pathfire.Engine.Physics.RigidBody>()!.Mass);
+        Assert.True(copy.Placement.Position.Y < 5f, "the copy's body falls");
+        Assert.True(copy.Find("Lid")!.Placement.LocalPosition.Y > 0.3f, "the copy's animator moves the copy's lid");
+        Assert.True(copy.GetComponent<ParticleEffect>()!.IsPlaying);
+        Assert.Equal(10f, copy.Placement.Position.X, 3);
+    }
 }
