@@ -9,8 +9,9 @@ public static class Program
         {
             case "physics": return PhysicsBenchmark.Run();
             case "splines": return SplineBenchmark.Run();
+            case "nav": return NavigationBenchmark.Run();
             default:
-                Console.Error.WriteLine("usage: Pathfire.Bench physics|splines");
+                Console.Error.WriteLine("usage: Pathfire.Bench physics|splines|nav");
                 return 2;
         }
     }

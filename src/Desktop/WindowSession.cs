@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pathfire.Desktop.Audio;
 using Pathfire.Desktop.Rendering;
 using Pathfire.Engine.Drawing;
 using Pathfire.Engine.Hosting;
@@ -7,7 +8,10 @@ using static Raylib_cs.Raylib;
 
 namespace Pathfire.Desktop;
 
-/// <summary>Runs a host in the window: mouse or touch in, one host frame, the frame drawn; until closed or out of frames.</summary>
+/// <summary>
+/// Runs a host in the window: mouse or touch in, one host frame, the sounds it asked for, the frame drawn (shaken
+/// briefly after each haptic tap); until closed or out of frames.
+/// </summary>
 internal static class WindowSession
 {
     const double LongestFrame = 0.1;
@@ -20,9 +24,13 @@ internal static class WindowSession
             return 1;
         }
         GameWindow.Open("Pathfire", options.Window?.Width, options.Window?.Height);
+        var shake = new CameraShake();
+        Action shakeOnTap = () => shake.Start(GetTime());
+        host.Haptics.Tapped += shakeOnTap;
         try
         {
             using var renderer = new Renderer(Path.Combine(contentFolder, "fonts", "DejaVuSans.ttf"));
+            using var sound = SoundEffects.Open(host.Log);
             var drawer = new FrameDrawer(host);
             int refresh = GetMonitorRefreshRate(GetCurrentMonitor());
             host.Display.RefreshRate = refresh > 0 ? refresh : 60;
@@ -45,15 +53,20 @@ internal static class WindowSession
                     host.SetPaused(!focused);
                 }
                 ReadTouch(host);
-                if (!host.IsPaused) host.Frame(System.Math.Min(GetFrameTime(), LongestFrame));
+                if (IsKeyPressed(KeyboardKey.F1)) drawer.ShowDebugView = !drawer.ShowDebugView;
+                host.Frame(System.Math.Min(GetFrameTime(), LongestFrame));
                 afterFrame?.Invoke(host);
+                sound.PlayAsked(host.Audio);
                 bool last = options.Frames is int n && frame >= n;
-                renderer.Draw(drawer.Build(), last ? options.Screenshot : null);
+                var list = drawer.Build();
+                shake.Apply(list, GetTime());
+                renderer.Draw(list, last ? options.Screenshot : null);
                 if (last) break;
             }
         }
         finally
         {
+            host.Haptics.Tapped -= shakeOnTap;
             GameWindow.Close();
         }
         return 0;

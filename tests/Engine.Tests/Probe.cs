@@ -19,6 +19,7 @@ public sealed class Probe : Component
     protected internal override void OnFrame() => Note("frame");
     protected internal override void OnAfterFrame() => Note("after");
     protected internal override void OnDestroy() => Note("destroy");
+    protected internal override void OnPause(bool paused) => Note(paused ? "pause" : "resume");
 
     /// <summary>A sequence that notes each step: "id step 0", then after each wait.</summary>
     public Sequence Run(params Wait[] waits) => StartSequence(Steps(waits));

@@ -54,6 +54,7 @@ public sealed class Renderer : IDisposable
             DrawAdditive(list.Ribbons.Items, camera);
             effects.DrawTrails(list.TrailTriangles.Items);
             effects.DrawParticles(list.Particles.Items, camera);
+            DrawDebugLines(list.DebugLines.Items);
             SceneCamera.End();
         }
         if (list.OverlayCamera is { } overlayCamera && list.OverlayMeshes.Count > 0)
@@ -69,6 +70,16 @@ public sealed class Renderer : IDisposable
         if (screenshotPath is not null) Screenshot.WriteBackBuffer(screenshotPath);
         EndDrawing();
         if (frame % ReleaseCheckInterval == 0) meshes.ReleaseUnused(frame);
+    }
+
+    private static void DrawDebugLines(ReadOnlySpan<DebugLine> lines)
+    {
+        if (lines.IsEmpty) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        foreach (var line in lines) DrawLine3D(line.From, line.To, line.Color.ToRaylib());
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
     }
 
     public void Dispose()

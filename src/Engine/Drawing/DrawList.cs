@@ -48,8 +48,12 @@ public sealed class DrawList
     public DrawBuffer<OverlayElement> Overlay { get; } = new(32);
 
     /// <summary>Starts a new frame: empties every buffer and forgets both cameras; the light, ambient and clear colours stay.</summary>
+    /// <summary>Lines over the main view for the debug view (navigation mesh, paths, colliders); empty unless it is on.</summary>
+    public DrawBuffer<DebugLine> DebugLines { get; } = new(256);
+
     public void Clear()
     {
+        DebugLines.Clear();
         Camera = null;
         OverlayCamera = null;
         Meshes.Clear();

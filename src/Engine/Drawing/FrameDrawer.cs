@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pathfire.Engine.Drawing.Overlay;
 using Pathfire.Engine.Hosting;
 using Pathfire.Engine.Scenes;
 
@@ -6,18 +7,26 @@ namespace Pathfire.Engine.Drawing;
 
 /// <summary>
 /// Turns the host's enabled drawing components into one <see cref="DrawList"/> per frame: the main view,
-/// the overlay camera's meshes (the gun), shadows, lines, trails, particles and the screen overlay.
-/// Reuses one list, so a frame in steady state allocates nothing.
+/// the overlay camera's meshes (the gun), shadows, lines, trails, particles and the screen overlay, and a pause
+/// banner over it all while the game is paused. Reuses one list, so a frame in steady state allocates nothing.
 /// </summary>
 public sealed class FrameDrawer
 {
     const float ShadowLift = 0.03f;
     const float ShadowRayLength = 40f;
 
+    /// <summary>The text of the banner drawn over a paused game.</summary>
+    public const string PausedText = "PAUSED";
+    static readonly Rgba PauseShade = new(0f, 0f, 0f, 0.55f);
+    static readonly Rgba PauseBanner = Rgba.FromBytes(30, 40, 60, 230);
+
     readonly GameHost host;
     readonly DrawList list = new();
 
     public FrameDrawer(GameHost host) => this.host = host;
+
+    /// <summary>Draws the navigation mesh, agents' paths and colliders over the scene.</summary>
+    public bool ShowDebugView { get; set; }
 
     /// <summary>Mesh renderers left out because they were outside the view, in the last frame.</summary>
     public int CulledMeshes { get; private set; }
@@ -57,6 +66,7 @@ public sealed class FrameDrawer
             foreach (var effect in d.Particles)
                 if (effect.System.IsAlive) list.Particles.Add(effect.System);
             AddShadows(d);
+            if (ShowDebugView) DebugView.AppendTo(list.DebugLines, host.Scenes.Active);
         }
 
         if (overlay != null)
@@ -66,7 +76,18 @@ public sealed class FrameDrawer
         }
 
         host.Overlay.AppendTo(list.Overlay, width, height, host.Touch.Position, host.Touch.Held);
+        if (host.IsPaused) AddPauseScreen(width, height);
         return list;
+    }
+
+    /// <summary>Over everything: the scene dimmed and a banner, so a game that stands still reads as paused rather than hung.</summary>
+    void AddPauseScreen(int width, int height)
+    {
+        var scale = new CanvasScale(width, height);
+        list.Overlay.Add(OverlayElement.Panel(new OverlayRect(0f, 0f, width, height), PauseShade));
+        var banner = scale.ToScreen(new OverlayRect(70f, 400f, 400f, 160f));
+        list.Overlay.Add(OverlayElement.Panel(banner, PauseBanner, scale.ToScreen(24f)));
+        list.Overlay.Add(OverlayElement.Label(banner, PausedText, scale.ToScreen(72f), Rgba.White));
     }
 
     void AddMeshes(Drawables d, CameraProjection view, LayerMask layers, LayerMask excluded, DrawBuffer<MeshInstance> into, bool cull)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Pathfire.Engine.Math;
 
 namespace Pathfire.Engine.Drawing;
 
@@ -20,7 +21,7 @@ public sealed class MeshData
     private readonly List<Vector3> normals = [];
     private readonly List<ushort> indices = [];
     private int boundsVersion = -1;
-    private Vector3 boundsCentre;
+    private Bounds box;
     private float boundsRadius;
 
     public int VertexCount => positions.Count;
@@ -102,20 +103,30 @@ public sealed class MeshData
         Version++;
     }
 
-    /// <summary>A sphere around every vertex (the centre of the bounding box and the farthest vertex); zero for an empty mesh. Cached per version.</summary>
+    /// <summary>A sphere around every vertex (the centre of <see cref="Bounds"/> and the farthest vertex); zero for an empty mesh. Cached per version.</summary>
     public (Vector3 Centre, float Radius) BoundingSphere
     {
         get
         {
             if (boundsVersion != Version) ComputeBounds();
-            return (boundsCentre, boundsRadius);
+            return (box.Center, boundsRadius);
+        }
+    }
+
+    /// <summary>The axis-aligned box around every vertex, in the mesh's own coordinates; the zero box for an empty mesh. Cached per version.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            if (boundsVersion != Version) ComputeBounds();
+            return box;
         }
     }
 
     private void ComputeBounds()
     {
         boundsVersion = Version;
-        boundsCentre = Vector3.Zero;
+        box = default;
         boundsRadius = 0f;
         if (positions.Count == 0) return;
         var span = Positions;
@@ -125,9 +136,9 @@ public sealed class MeshData
             min = Vector3.Min(min, p);
             max = Vector3.Max(max, p);
         }
-        boundsCentre = (min + max) * 0.5f;
+        box = Bounds.FromMinMax(min, max);
         float r2 = 0f;
-        foreach (var p in span) r2 = MathF.Max(r2, Vector3.DistanceSquared(p, boundsCentre));
+        foreach (var p in span) r2 = MathF.Max(r2, Vector3.DistanceSquared(p, box.Center));
         boundsRadius = MathF.Sqrt(r2);
     }
 

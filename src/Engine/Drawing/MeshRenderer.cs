@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pathfire.Engine.Content;
+using Pathfire.Engine.Math;
 using Pathfire.Engine.Scenes;
 
 namespace Pathfire.Engine.Drawing;
@@ -37,6 +38,9 @@ public sealed class MeshRenderer : Component
 
     /// <summary>Where the mesh is drawn: the renderer's size, then the object's placement.</summary>
     public Matrix4x4 WorldMatrix => Matrix4x4.CreateScale(size) * Placement.LocalToWorld;
+
+    /// <summary>The axis-aligned box in world space around the drawn mesh, from the mesh's box and <see cref="WorldMatrix"/>; kept whether or not the renderer is on.</summary>
+    public Bounds WorldBounds => Mesh.Bounds.Transformed(WorldMatrix);
 
     protected internal override void OnCreate()
     {

@@ -33,6 +33,7 @@ public sealed class GameHost : IDisposable
         Content = new ContentStore(settings.ContentRoot, types);
         Scenes = new SceneManager(this);
         Store = new KeyValueStore(Path.Combine(settings.DataFolder, HostSettings.StoreFileName), Log);
+        Audio = new Audio(Store);
         Analytics = new Analytics(Path.Combine(settings.DataFolder, HostSettings.AnalyticsFileName), Log);
         Social = new SocialNetwork(completion => Scheduler.After(null, 0, false, completion, null, null), settings.SocialFailsToStart, settings.SocialUserLoggedIn);
         Display = new Display(settings.RefreshRate, settings.ScreenWidth, settings.ScreenHeight);
@@ -47,6 +48,7 @@ public sealed class GameHost : IDisposable
     public ContentStore Content { get; }
     public SceneManager Scenes { get; }
     public KeyValueStore Store { get; }
+    public Audio Audio { get; }
     public Analytics Analytics { get; }
     public SocialNetwork Social { get; }
     public Haptics Haptics { get; } = new();
@@ -67,15 +69,18 @@ public sealed class GameHost : IDisposable
     public void BootInto(int buildIndex) => Scenes.LoadNow(buildIndex);
 
     /// <summary>
-    /// One frame: input snapshot and overlay buttons; physics steps; each-frame hooks; due sequences and delayed calls;
-    /// after-frame hooks; pending destroys, then a pending scene load.
+    /// One frame: input snapshot and overlay buttons; navigation agents; physics steps; each-frame hooks; due sequences and delayed calls;
+    /// after-frame hooks; pending destroys, then a pending scene load. While <see cref="IsPaused"/> a frame does
+    /// nothing: game and real time, input, physics, hooks, sequences and delayed calls all stand still.
     /// </summary>
     public void Frame(double realSeconds)
     {
+        if (IsPaused) return;
         Clock.BeginFrame(realSeconds);
         Touch.TakeSnapshot();
         Overlay.ProcessTouch(Touch, Display.Width, Display.Height);
         Lifecycle.RunPendingStarts();
+        Scenes.Active.Navigation?.Update(Clock.DeltaTime);
         StepPhysics();
         Lifecycle.RunPendingStarts();
         Call(Lifecycle.FrameReceivers, ComponentHooks.Frame);
@@ -115,7 +120,10 @@ public sealed class GameHost : IDisposable
         }
     }
 
-    /// <summary>Tells every component that the app was paused (it lost the foreground) or resumed.</summary>
+    /// <summary>
+    /// Pauses the game (the app lost the foreground) or resumes it, telling every created component through its
+    /// pause hook; asking for the state the game is already in does nothing. See <see cref="Frame"/> for what stops.
+    /// </summary>
     public void SetPaused(bool paused)
     {
         if (IsPaused == paused) return;
@@ -145,6 +153,44 @@ public sealed class GameHost : IDisposable
         var obj = Build(template, parent);
         obj.Placement.SetPositionAndRotation(position, rotation);
         Lifecycle.Attach([obj]);
+        return obj;
+    }
+
+    /// <summary>
+    /// A copy of the live object <paramref name="original"/> and everything under it, in the active scene (under
+    /// <paramref name="parent"/>, or at the root), its root at the world <paramref name="position"/> and
+    /// <paramref name="rotation"/> with the original's local scale. Objects keep the originals' active flags and
+    /// components their switches; their bindable fields are copied, with references into the copied tree pointing to
+    /// the copy's own objects and components. Creation hooks of the active part run before this returns, as for
+    /// <see cref="Spawn(Template, Vector3, Quaternion, Placement?)"/>; it starts before its next frame.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The original has been destroyed, or one of its components has no parameterless constructor.</exception>
+    public SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, Placement? parent = null)
+    {
+        var obj = Copy(original, parent);
+        obj.Placement.SetPositionAndRotation(position, rotation);
+        Lifecycle.Attach([obj]);
+        return obj;
+    }
+
+    /// <summary>
+    /// As <see cref="Instantiate(SceneObject, Vector3, Quaternion, Placement?)"/>, placed like the original: under
+    /// <paramref name="parent"/> at the original's local placement, or at the root where the original stands in the world.
+    /// </summary>
+    public SceneObject Instantiate(SceneObject original, Placement? parent = null)
+    {
+        var obj = Copy(original, parent);
+        if (parent == null) obj.Placement.SetPositionAndRotation(original.Placement.Position, original.Placement.Rotation);
+        Lifecycle.Attach([obj]);
+        return obj;
+    }
+
+    SceneObject Copy(SceneObject original, Placement? parent)
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        if (original.IsDestroyed) throw new InvalidOperationException($"cannot copy '{original.Name}': it has been destroyed");
+        var obj = ObjectCopier.Copy(original, parent?.Object.Scene ?? Scenes.Active);
+        if (parent != null) obj.Placement.SetParent(parent, keepWorld: false);
         return obj;
     }
 

@@ -54,6 +54,20 @@ public record struct Bounds
         extents = (max - min) * 0.5f;
     }
 
+    /// <summary>
+    /// The smallest axis-aligned box holding this box carried by <paramref name="matrix"/> (an affine System.Numerics
+    /// transform such as scale · rotation · translation): the box around its eight transformed corners.
+    /// </summary>
+    public readonly Bounds Transformed(Matrix4x4 matrix)
+    {
+        var e = extents;
+        var reach = new Vector3(
+            MathF.Abs(matrix.M11) * e.X + MathF.Abs(matrix.M21) * e.Y + MathF.Abs(matrix.M31) * e.Z,
+            MathF.Abs(matrix.M12) * e.X + MathF.Abs(matrix.M22) * e.Y + MathF.Abs(matrix.M32) * e.Z,
+            MathF.Abs(matrix.M13) * e.X + MathF.Abs(matrix.M23) * e.Y + MathF.Abs(matrix.M33) * e.Z);
+        return new Bounds(Vector3.Transform(Center, matrix), reach);
+    }
+
     /// <summary>True when <paramref name="point"/> is inside the box; points on its faces count as inside.</summary>
     public readonly bool Contains(Vector3 point)
     {

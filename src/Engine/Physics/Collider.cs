@@ -31,7 +31,7 @@ public abstract class Collider : Component
                 var box = shape.WorldBounds;
                 return Bounds.FromMinMax(box.Min, box.Max);
             }
-            return LocalBoundsToWorld();
+            return LocalBounds.Transformed(Placement.LocalToWorld);
         }
     }
 
@@ -39,19 +39,6 @@ public abstract class Collider : Component
 
     /// <summary>The shape's bounds in its object's space, for bounds taken while the collider is off.</summary>
     internal abstract Bounds LocalBounds { get; }
-
-    Bounds LocalBoundsToWorld()
-    {
-        var local = LocalBounds;
-        var matrix = Placement.LocalToWorld;
-        var bounds = new Bounds(Vector3.Transform(local.Center, matrix), Vector3.Zero);
-        for (int i = 0; i < 8; i++)
-        {
-            var corner = local.Center + new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1) * local.Extents;
-            bounds.Encapsulate(Vector3.Transform(corner, matrix));
-        }
-        return bounds;
-    }
 
     protected internal override void OnEnable()
     {

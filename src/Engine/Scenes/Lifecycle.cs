@@ -163,6 +163,12 @@ internal sealed class Lifecycle
         SyncPass(obj);
     }
 
+    /// <summary>Works out which objects of trees that never ran would be active, for checks that look at a scene without running it.</summary>
+    public static void SetHierarchyFlags(IReadOnlyList<SceneObject> roots)
+    {
+        foreach (var root in roots) SetHierarchyFlags(root, true);
+    }
+
     static void SetHierarchyFlags(SceneObject obj, bool parentActive)
     {
         obj.ActiveInHierarchy = parentActive && obj.ActiveSelf && !obj.IsDestroyed;

@@ -1,3 +1,4 @@
+using Pathfire.Engine.Navigation;
 using Pathfire.Engine.Physics;
 
 namespace Pathfire.Engine.Scenes;
@@ -41,6 +42,9 @@ public sealed class Scene
     public ScenePhysics Physics => physics ??= new ScenePhysics(layers());
 
     internal bool HasPhysics => physics != null;
+
+    /// <summary>The scene's navigation mesh and crowd, when it has a <see cref="NavMeshSurface"/>.</summary>
+    public SceneNavigation? Navigation { get; internal set; }
 
     internal void DisposePhysics()
     {

@@ -1,5 +1,6 @@
 using Pathfire.Engine.Content;
 using Pathfire.Engine.Hosting;
+using Pathfire.Engine.Navigation;
 
 namespace Pathfire.Engine.Scenes;
 
@@ -83,10 +84,20 @@ public sealed class SceneManager
     internal void Validate(string path, List<string> problems)
     {
         var sink = Problems.Collecting(problems);
+        int before = problems.Count;
         try
         {
             var spec = host.Content.ReadScene(path, sink);
-            new Instantiator(host, host.Content, sink).BuildScene(spec, new Scene(path, -1, isPersistent: false, host.Layers));
+            var scratch = new Scene(path, -1, isPersistent: false, host.Layers);
+            var roots = new Instantiator(host, host.Content, sink).BuildScene(spec, scratch);
+            if (problems.Count > before) return;
+            Lifecycle.SetHierarchyFlags(roots);
+            foreach (var obj in scratch.Objects)
+                if (obj.GetComponent<NavMeshSurface>() is { } surface)
+                {
+                    try { surface.Build(scratch); }
+                    catch (InvalidOperationException e) { problems.Add(e.Message); }
+                }
         }
         catch (ContentException e)
         {

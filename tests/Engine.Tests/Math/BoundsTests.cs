@@ -70,4 +70,22 @@ public class BoundsTests
     [InlineData(float.NaN)]
     public void Negative_or_NaN_extents_are_refused(float extent) =>
         Assert.Throws<ArgumentOutOfRangeException>(() => new Bounds(Vector3.Zero, new Vector3(1, extent, 1)));
+
+    [Fact]
+    public void A_transformed_box_holds_exactly_its_eight_transformed_corners()
+    {
+        var box = new Bounds(new Vector3(1, -2, 0.5f), new Vector3(0.5f, 1, 2));
+        var matrix = Matrix4x4.CreateScale(2, 1, 3) * Matrix4x4.CreateFromYawPitchRoll(0.7f, -0.3f, 1.1f) * Matrix4x4.CreateTranslation(4, 5, -6);
+
+        var expected = new Bounds(Vector3.Transform(box.Center, matrix), Vector3.Zero);
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = box.Center + new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1) * box.Extents;
+            expected.Encapsulate(Vector3.Transform(corner, matrix));
+        }
+        var actual = box.Transformed(matrix);
+
+        Assert.True(Vector3.Distance(expected.Min, actual.Min) < 1e-4f, $"min {actual.Min}, expected {expected.Min}");
+        Assert.True(Vector3.Distance(expected.Max, actual.Max) < 1e-4f, $"max {actual.Max}, expected {expected.Max}");
+    }
 }

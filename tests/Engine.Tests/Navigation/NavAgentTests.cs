@@ -1,0 +1,93 @@
+using System.Numerics;
+using Pathfire.Engine.Navigation;
+using Pathfire.Testing;
+
+namespace Pathfire.Engine.Tests.Navigation;
+
+public class NavAgentTests
+{
+    // A 30 × 30 floor with a wall across the middle that leaves a gap at the east end.
+    const string Level = """
+    { "objects": [
+        { "name": "Navigation", "components": [ { "type": "NavMeshSurface" } ] },
+        { "name": "Floor", "layer": 8, "position": [0, -0.5, 0], "components": [ { "type": "BoxCollider", "size": [30, 1, 30] } ] },
+        { "name": "Wall", "layer": 18, "position": [-3, 1, 0], "components": [ { "type": "BoxCollider", "size": [24, 2, 1] } ] },
+        { "name": "Walker", "position": [-8, 0, -8], "components": [ { "type": "NavAgent", "speed": 4, "stoppingDistance": 1.5 } ] }
+    ] }
+    """;
+
+    static (TestGame, NavAgent) Load(string scene = Level)
+    {
+        var content = new TempContent().WithScenes(scene);
+        var game = new TestGame(content.Root, EngineTestKit.Types());
+        game.Host.BootInto(0);
+        content.Dispose();
+        return (game, game.Host.FindComponent<NavAgent>()!);
+    }
+
+    static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+
+    [Fact]
+    public void An_agent_goes_round_the_wall_to_a_moving_target_and_halts_at_its_stopping_distance()
+    {
+        var (game, agent) = Load();
+        using var _ = game;
+        var target = new Vector3(-8, 0, 8);
+        bool crossedEast = false;
+        for (int frame = 0; frame < 60 * 20; frame++)
+        {
+            if (frame < 300) target += new Vector3(0.01f, 0, 0);
+            agent.SetDestination(target);
+            game.Runner.Step();
+            var p = agent.Placement.Position;
+            if (p.X > 9f) crossedEast = true;
+            Assert.False(MathF.Abs(p.Z) < 0.5f && p.X < 9f, $"the agent walked through the wall at {p}");
+        }
+        Assert.True(crossedEast, "the way round the wall goes through the gap at the east end");
+        Assert.InRange(Flat(agent.Placement.Position, target), 1.4f, 1.7f);
+        Assert.True(agent.Velocity.Length() < 0.05f);
+    }
+
+    [Fact]
+    public void A_stopped_agent_stands_and_keeps_its_destination_then_walks_on()
+    {
+        var (game, agent) = Load();
+        using var _ = game;
+        var target = new Vector3(10, 0, -8);
+        agent.SetDestination(target);
+        game.Runner.RunFor(0.5);
+        agent.IsStopped = true;
+        game.Runner.RunFor(1);
+        var stoppedAt = agent.Placement.Position;
+        game.Runner.RunFor(1);
+        Assert.Equal(stoppedAt, agent.Placement.Position);
+        Assert.True(agent.HasDestination);
+        Assert.Equal(target.X, agent.Destination.X, 2);
+
+        agent.IsStopped = false;
+        game.Runner.RunFor(8);
+        Assert.InRange(Flat(agent.Placement.Position, target), 1.4f, 1.7f);
+    }
+
+    [Fact]
+    public void A_switched_off_agent_stays_where_it_is()
+    {
+        var (game, agent) = Load();
+        using var _ = game;
+        agent.SetDestination(new Vector3(10, 0, -8));
+        game.Runner.RunFor(0.5);
+        agent.Enabled = false;
+        var at = agent.Placement.Position;
+        game.Runner.RunFor(2);
+        Assert.Equal(at, agent.Placement.Position);
+    }
+
+    [Fact]
+    public void A_level_without_walkable_ground_fails_validation_naming_the_scene()
+    {
+        using var content = new TempContent().WithScenes("""{ "objects": [ { "name": "Navigation", "components": [ { "type": "NavMeshSurface" } ] } ] }""");
+        using var game = new TestGame(content.Root, EngineTestKit.Types());
+        var problem = Assert.Single(game.Host.ValidateContent());
+        Assert.StartsWith("Scenes/Scene0.json: the navigation mesh cannot be built:", problem);
+    }
+}
