@@ -8,6 +8,8 @@ public sealed class BoxCollider : Collider
 {
     public Vector3 size = Vector3.One;
 
+    internal override Vector3 Size => size;
+
     internal override PhysicsShape CreateShape(Vector3 scale) => new BoxShape(Vector3.Abs(size * scale), center * scale);
 
     internal override Bounds LocalBounds => new(center, size * 0.5f);

@@ -9,6 +9,8 @@ public sealed class CapsuleCollider : Collider
     public float radius = 0.4f;
     public float height = 1.8f;
 
+    internal override Vector3 Size => new(radius, height, 0f);
+
     internal override PhysicsShape CreateShape(Vector3 scale)
     {
         float r = radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));

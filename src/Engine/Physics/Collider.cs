@@ -14,6 +14,8 @@ public abstract class Collider : Component
     public Vector3 center;
 
     PhysicsShape? shape;
+    PhysicsShape? madeShape;
+    (Vector3 Scale, Vector3 Centre, Vector3 Size) madeFor;
     PhysicsBody? staticBody;
     RigidBody? attachedTo;
     int syncedVersion = -1;
@@ -37,14 +39,16 @@ public abstract class Collider : Component
 
     internal abstract PhysicsShape CreateShape(Vector3 scale);
 
+    /// <summary>The designer's sizes of the shape (what <see cref="CreateShape"/> reads besides the centre).</summary>
+    internal abstract Vector3 Size { get; }
+
     /// <summary>The shape's bounds in its object's space, for bounds taken while the collider is off.</summary>
     internal abstract Bounds LocalBounds { get; }
 
     protected internal override void OnEnable()
     {
         var physics = Scene.Physics;
-        shape = CreateShape(Placement.LossyScale);
-        shape.Owner = this;
+        shape = ShapeForNow();
         attachedTo = GetComponent<RigidBody>();
         if (attachedTo != null)
         {
@@ -56,6 +60,19 @@ public abstract class Collider : Component
         staticBody.AddShape(shape);
         syncedVersion = Placement.Version;
         physics.AddStatic(this);
+    }
+
+    /// <summary>The shape made for the current scale and centre: kept, so that switching a pooled object on allocates nothing.</summary>
+    PhysicsShape ShapeForNow()
+    {
+        var key = (Placement.LossyScale, center, Size);
+        if (madeShape == null || madeFor != key)
+        {
+            madeShape = CreateShape(key.LossyScale);
+            madeShape.Owner = this;
+            madeFor = key;
+        }
+        return madeShape;
     }
 
     protected internal override void OnDisable()

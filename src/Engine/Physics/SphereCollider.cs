@@ -8,6 +8,8 @@ public sealed class SphereCollider : Collider
 {
     public float radius = 0.5f;
 
+    internal override Vector3 Size => new(radius, 0f, 0f);
+
     internal override PhysicsShape CreateShape(Vector3 scale) =>
         new SphereShape(radius * MaxAbs(scale), center * scale);
 

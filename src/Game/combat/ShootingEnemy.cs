@@ -60,6 +60,7 @@ public sealed class ShootingEnemy : Enemy
         currentBullet = ObjectPool.Instance.GetPulledBullet();
         currentBullet.Placement.Position = bulletSpawnPoint.Position;
         currentBullet.GetComponent<Bullet>()!.FireEnemyBullet(bulletRay.Direction * enemyBulletForce);
+        Host.Audio.Play(SoundCue.EnemyShot);
     }
 
     public override void SetEnemyDead()

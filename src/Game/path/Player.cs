@@ -156,6 +156,7 @@ public sealed class Player : Component
         currentBullet.GetComponent<Bullet>()!.FireBullet(bulletRay.Direction * bulletForce);
         gunAnimator?.SetTrigger(Fire1);
         gunFlareEffect?.Play();
+        Host.Audio.Play(SoundCue.Shot);
     }
 
     protected override void OnAfterFrame() => Placement.LocalScale = Vector3.One;
@@ -172,6 +173,7 @@ public sealed class Player : Component
     {
         playerHealth--;
         Host.Haptics.MediumTap();
+        Host.Audio.Play(SoundCue.Hit);
         if (CanvasController.Instance is { IsDestroyed: false } canvas) canvas.ShowDamageEffect();
     }
 

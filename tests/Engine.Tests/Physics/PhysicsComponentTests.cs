@@ -71,6 +71,26 @@ public class PhysicsComponentTests
         Assert.False(physics.Raycast(Vector3.Zero, Vector3.UnitZ, 7.7f, LayerMask.Of(18), out _, skip: shooter));
     }
 
+    [Theory]
+    [InlineData(0.5f, 1f, 4.5f)]   // switched off and on again as it was: the same sphere
+    [InlineData(1.5f, 1f, 3.5f)]   // given a new radius while off
+    [InlineData(0.5f, 2f, 4.0f)]   // scaled while off
+    public void A_collider_switched_on_again_has_the_size_it_has_then(float radius, float scale, float hitDistance)
+    {
+        using var game = Load("""
+        { "objects": [ { "name": "Ball", "layer": 17, "position": [0, 0, 5], "components": [ { "type": "RigidBody", "useGravity": false }, { "type": "SphereCollider", "radius": 0.5 } ] } ] }
+        """);
+        var ball = game.Host.Scenes.Active.Objects.Single();
+        ball.SetActive(false);
+        game.Runner.Step();
+        ball.GetComponent<SphereCollider>()!.radius = radius;
+        ball.Placement.LocalScale = new Vector3(scale);
+        ball.SetActive(true);
+
+        Assert.True(game.Host.Scenes.Active.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 20, LayerMask.Of(17), out var hit));
+        Assert.Equal(hitDistance, hit.Distance, 2);
+    }
+
     [Fact]
     public void A_kinematic_hero_moved_by_code_touches_a_static_prop_once_and_a_switched_off_collider_touches_nothing()
     {

@@ -79,6 +79,7 @@ public class PlayerTests
         Assert.Equal(80f, bullet.GetComponent<RigidBody>()!.Velocity.Length(), 3);
         Assert.Equal("fire", game.Object("Gun View").GetComponent<Engine.Animation.Animator>()!.CurrentClip);
         Assert.True(game.Object("Flare").GetComponent<Engine.Drawing.ParticleEffect>()!.IsPlaying);
+        Assert.Equal(1, game.Host.Audio.PlayCount(Engine.Services.SoundCue.Shot));
     }
 
     [Theory]
@@ -135,6 +136,7 @@ public class PlayerTests
         Assert.Contains(bullet, ObjectPool.Instance.ReturnedBullets); // it did touch the hero
         Assert.Equal(hurts ? health - 1 : health, Player.Instance.Health);
         Assert.Equal(hurts ? 1 : 0, game.Host.Haptics.TapCount);
+        Assert.Equal(hurts ? 1 : 0, game.Host.Audio.PlayCount(Engine.Services.SoundCue.Hit));
     }
 
     [Fact]

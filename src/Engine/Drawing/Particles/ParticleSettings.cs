@@ -77,7 +77,8 @@ public sealed class ParticleSettings
             Require(burst.Count >= 0 && float.IsFinite(burst.Time), nameof(Bursts), burst, "to have a finite time and a count ≥ 0");
     }
 
-    private static void Require(bool ok, string name, object value, string expected)
+    // Generic, so that the value is boxed only for the message: every Play validates, and must not allocate.
+    private static void Require<T>(bool ok, string name, T value, string expected)
     {
         if (!ok) throw new ArgumentOutOfRangeException(name, value, $"particle setting {name} must be {expected}");
     }
