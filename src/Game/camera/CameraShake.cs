@@ -6,8 +6,9 @@ namespace Pathfire.Game;
 /// is what gets drawn, and taken back out in the next after-frame hook before the next wobble goes in. The camera
 /// director places the camera in its frame hook, between the two: when it has written the local position the
 /// wobble is already gone and is not taken out again, and when it has not (the run, where the camera rides
-/// the hero at a fixed local position) taking it out restores exactly what the director left. So the shake
-/// never adds up into the camera's path and never touches its rotation, which the director turns gradually.
+/// the hero at a fixed local position) taking it out restores exactly what the director left. So the shake never
+/// builds up in the camera's path, and it leaves the rotation alone, which the director turns from where it is.
+/// A move eased from the current position (the sinking after a loss) carries some wobble along, and eases it out.
 /// </summary>
 public sealed class CameraShake : Component
 {
