@@ -1,0 +1,97 @@
+using Pathfire.Engine.Drawing;
+using Pathfire.Engine.Physics;
+
+namespace Pathfire.Game;
+
+/// <summary>
+/// An explosive barrel. A hero's bullet or the hero touching it sets it off, once: every living enemy within the
+/// blast radius dies and is thrown, every other rigid body there is pushed, the explosion effect plays at the
+/// barrel, the barrel vanishes from view at once and its object switches off 2.5 s of real time later. Its
+/// colliders stay on until then. The blast radius, force and upward modifier come from the tuning record at start.
+/// </summary>
+public sealed class Barrel : Component
+{
+    const string ExplosionTemplatePath = "Prefabs/Explosion";
+    const double SecondsVisibleAfterBlast = 2.5;
+
+    List<Enemy> affectedEnemies = [];
+    bool isHit;
+    float barrelExplosionRadius;
+    float barrelExplosionForce;
+    float barrelExplosionUpwardsMod;
+
+    Template explosionTemplate = null!;
+
+    protected override void OnStart()
+    {
+        var settings = LevelManager.Instance.Settings;
+        barrelExplosionRadius = settings.barrelExplosionRadius;
+        barrelExplosionForce = settings.barrelExplosionForce;
+        barrelExplosionUpwardsMod = settings.barrelExplosionUpwardsMod;
+        // Loaded now so that a build without the effect stops when the level loads, not in the middle of a blast.
+        explosionTemplate = Host.Content.LoadTemplate(ExplosionTemplatePath);
+    }
+
+    protected override void OnContact(in Contact contact)
+    {
+        string tag = contact.Other.Tag;
+        if (tag == "Bullet" || tag == "Player") Explosion();
+    }
+
+    /// <summary>Sets the barrel off unless it has gone off already; a later call does nothing.</summary>
+    public void Explosion()
+    {
+        if (isHit) return;
+        isHit = true;
+        StartSequence(DisableThisBarrel());
+
+        affectedEnemies = [];
+        var collidersInBlast = new List<Collider>();
+        Scene.Physics.OverlapSphere(Placement.Position, barrelExplosionRadius, LayerMask.Everything, collidersInBlast);
+        foreach (var collider in collidersInBlast)
+        {
+            var holder = collider.Object;
+            if (holder.GetComponent<Enemy>() is { } enemy) affectedEnemies.Add(enemy);
+            else if (holder.GetComponent<RigidBody>() is { } body) Push(body);
+        }
+
+        // An enemy with several colliders in the blast is listed once for each; the dead test skips the repeats.
+        foreach (var enemy in affectedEnemies)
+        {
+            if (enemy.isDead) continue;
+            enemy.SetEnemyDead();
+            ThrowRagdoll(enemy);
+            enemy.Enabled = false;
+        }
+
+        var effect = Host.Spawn(explosionTemplate, Placement.Position, Quaternion.Identity);
+        var particles = effect.GetComponent<ParticleEffect>()
+            ?? throw new InvalidOperationException($"the template '{ExplosionTemplatePath}' needs a ParticleEffect on its root object");
+        particles.Play();
+    }
+
+    /// <summary>Death has switched the ragdoll on; its parts leave the animation's hold and fly with the blast.</summary>
+    void ThrowRagdoll(Enemy enemy)
+    {
+        var bodies = new List<RigidBody>();
+        enemy.Object.GetComponentsInChildren(bodies);
+        foreach (var body in bodies)
+        {
+            body.IsKinematic = false;
+            Push(body);
+        }
+    }
+
+    /// <summary>The blast's push on one body, from where the barrel is now.</summary>
+    void Push(RigidBody body) => body.AddExplosionForce(barrelExplosionForce, Placement.Position, barrelExplosionRadius, barrelExplosionUpwardsMod);
+
+    IEnumerator<Wait> DisableThisBarrel()
+    {
+        var components = new List<Component>();
+        Object.GetComponentsInChildren(components);
+        foreach (var component in components)
+            if (component is MeshRenderer or LineRenderer or TrailRenderer or ParticleEffect or ShadowCaster) component.Enabled = false;
+        yield return Wait.RealSeconds(SecondsVisibleAfterBlast);
+        Object.SetActive(false);
+    }
+}
