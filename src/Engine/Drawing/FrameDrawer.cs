@@ -47,8 +47,10 @@ public sealed class FrameDrawer
         }
 
         Camera? main = null, overlay = null;
-        foreach (var camera in d.Cameras)
+        // By index: a foreach over the read-only list would box its enumerator every frame.
+        for (int i = 0; i < d.Cameras.Count; i++)
         {
+            var camera = d.Cameras[i];
             if (camera.overlay) overlay ??= camera;
             else if (camera.Object.Tag == Camera.MainCameraTag) main ??= camera;
         }

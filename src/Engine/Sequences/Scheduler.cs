@@ -27,8 +27,9 @@ public sealed class Scheduler
     }
 
     readonly Clock clock;
-    readonly List<Sequence> sequences = [];
-    readonly List<DelayedCall> calls = [];
+    // Sized for a level's worth of pooled timers, so that they do not grow during play.
+    readonly List<Sequence> sequences = new(32);
+    readonly List<DelayedCall> calls = new(128);
 
     internal Scheduler(Clock clock) => this.clock = clock;
 
