@@ -1,0 +1,70 @@
+using System.Numerics;
+
+namespace Pathfire.Game.Tests.Combat;
+
+public class AutoAimerTests
+{
+    [Fact]
+    public void While_the_hero_runs_it_holds_the_touch_on_the_nearest_enemy_it_sees_and_lets_go_when_it_sees_none()
+    {
+        // Seen from the overview camera at (0, 30, -20): the far guard stands in the open, the near one behind a tall wall.
+        using var content = CombatScene.Content(extra: [CombatScene.Shooter("Far", -4, 24), CombatScene.Shooter("Near", 3, 12), CombatScene.Wall("Wall", 3, 4, 9, 4, 8, 0.5f)]);
+        using var game = CombatScene.Start(content);
+        var aimer = new AutoAimer(game.Host);
+        var camera = game.Host.MainCamera!;
+        CombatScene.BeginRun(game);
+
+        aimer.BeforeFrame();
+        game.Runner.Step();
+        var far = camera.WorldToScreenPoint(game.Object("Far").Placement.Position + new Vector3(0, 1.25f, 0));
+        Assert.True(game.Host.Touch.Held);
+        Assert.True(Vector2.Distance(new Vector2(far.X, far.Y), game.Host.Touch.Position) < 1f, "aimed at the guard in the open");
+
+        game.Object("Far").GetComponent<ShootingEnemy>()!.SetEnemyDead();
+        aimer.BeforeFrame();
+        game.Runner.Step();
+        Assert.False(game.Host.Touch.Held);
+    }
+
+    [Theory]
+    [InlineData(true, "level won: build index 0 at 1.0 s")]
+    [InlineData(false, "level lost: build index 0 at 1.0 s")]
+    public void At_the_level_end_it_logs_the_outcome_once(bool win, string line)
+    {
+        using var content = CombatScene.Content();
+        using var game = CombatScene.Start(content);
+        var aimer = new AutoAimer(game.Host);
+        game.Runner.Step(59);
+        if (win) LevelManager.Instance.LevelWin();
+        else LevelManager.Instance.LevelLose();
+        for (int i = 0; i < 30; i++)
+        {
+            aimer.BeforeFrame();
+            game.Runner.Step();
+        }
+        Assert.Equal([line], game.Host.Log.RecentLines.Where(l => l.StartsWith("level ", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void On_the_end_screen_it_clicks_the_button_unless_told_not_to(bool pressesButtons, int clicks)
+    {
+        const string overlay = """
+        { "name": "Canvas", "components": [ { "type": "Canvas" } ], "children": [
+            { "name": "Win", "active": false, "children": [
+                { "name": "Next", "components": [ { "type": "ScreenRect", "anchorMin": [0.5, 0.6], "anchorMax": [0.5, 0.6], "size": [300, 90] }, { "type": "Button" } ] } ] } ] }
+        """;
+        using var content = CombatScene.Content(extra: overlay);
+        using var game = CombatScene.Start(content);
+        var aimer = new AutoAimer(game.Host) { PressesButtons = pressesButtons };
+        LevelManager.Instance.LevelWin();
+        game.Object("Win").SetActive(true);
+        for (int i = 0; i < 10; i++)
+        {
+            aimer.BeforeFrame();
+            game.Runner.Step();
+        }
+        Assert.Equal(clicks, game.Object("Next").GetComponent<Engine.Overlay.Button>()!.ClickCount);
+    }
+}
