@@ -15,6 +15,8 @@ namespace Pathfire.Desktop;
 internal static class WindowSession
 {
     const double LongestFrame = 0.1;
+    const float TapShakeMetres = 0.04f;
+    const float TapShakeSeconds = 0.15f;
 
     public static int Run(GameHost host, LaunchOptions options, string contentFolder, Action<GameHost>? afterFrame)
     {
@@ -24,8 +26,7 @@ internal static class WindowSession
             return 1;
         }
         GameWindow.Open("Pathfire", options.Window?.Width, options.Window?.Height);
-        var shake = new CameraShake();
-        Action shakeOnTap = () => shake.Start(GetTime());
+        Action shakeOnTap = () => host.ViewShake.Shake(TapShakeMetres, TapShakeSeconds, host.Clock.RealTimeExact);
         host.Haptics.Tapped += shakeOnTap;
         try
         {
@@ -59,7 +60,6 @@ internal static class WindowSession
                 sound.PlayAsked(host.Audio);
                 bool last = options.Frames is int n && frame >= n;
                 var list = drawer.Build();
-                shake.Apply(list, GetTime());
                 renderer.Draw(list, last ? options.Screenshot : null);
                 if (last) break;
             }
