@@ -43,9 +43,14 @@ internal static class GameSession
 
         try
         {
-            if (!options.Headless) return WindowSession.Run(host, options, contentFolder, null);
+            var autoplayer = options.Autoplay ? new Autoplayer(host) : null;
+            if (!options.Headless) return WindowSession.Run(host, options, contentFolder, autoplayer);
             var runner = new HeadlessRunner(host);
-            for (long frame = 0; options.Frames is not int n || frame < n; frame++) runner.Step();
+            for (long frame = 0; options.Frames is not int n || frame < n; frame++)
+            {
+                autoplayer?.BeforeFrame();
+                runner.Step();
+            }
         }
         catch (Exception e) when (e is ContentException or FormatException)
         {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Pathfire.Desktop.Rendering;
 using Pathfire.Engine.Drawing;
 using Pathfire.Engine.Hosting;
+using Pathfire.Game;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -12,7 +13,8 @@ internal static class WindowSession
 {
     const double LongestFrame = 0.1;
 
-    public static int Run(GameHost host, LaunchOptions options, string contentFolder, Action<GameHost>? afterFrame)
+    /// <param name="autoplayer">Plays instead of the mouse whenever it has something to do; null leaves the game to the player.</param>
+    public static int Run(GameHost host, LaunchOptions options, string contentFolder, Autoplayer? autoplayer)
     {
         if (DisplayProbe.FindProblem() is { } problem)
         {
@@ -45,8 +47,11 @@ internal static class WindowSession
                     host.SetPaused(!focused);
                 }
                 ReadTouch(host);
-                if (!host.IsPaused) host.Frame(System.Math.Min(GetFrameTime(), LongestFrame));
-                afterFrame?.Invoke(host);
+                if (!host.IsPaused)
+                {
+                    autoplayer?.BeforeFrame();
+                    host.Frame(System.Math.Min(GetFrameTime(), LongestFrame));
+                }
                 bool last = options.Frames is int n && frame >= n;
                 renderer.Draw(drawer.Build(), last ? options.Screenshot : null);
                 if (last) break;

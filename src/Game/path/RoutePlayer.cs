@@ -39,13 +39,15 @@ public sealed class RoutePlayer
     /// <summary>True once the touch has been let go after the last point.</summary>
     public bool IsFinished => next > route.Count;
 
-    /// <summary>Sets the touch for the coming frame; call it once before each frame until <see cref="IsFinished"/>.</summary>
+    /// <summary>
+    /// Sets the touch for the coming frame, held down at the next point or let go after the last; call it once before
+    /// each frame until <see cref="IsFinished"/>, after anything else that writes the touch.
+    /// </summary>
     public void Drive(TouchInput touch)
     {
         if (IsFinished) return;
         if (next == route.Count) touch.Release();
-        else if (next == 0) touch.Press(ScreenPoint(route[0]));
-        else touch.Move(ScreenPoint(route[next]));
+        else touch.Press(ScreenPoint(route[next]));
         next++;
     }
 
