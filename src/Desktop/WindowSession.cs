@@ -2,7 +2,6 @@ using System.Numerics;
 using Pathfire.Desktop.Rendering;
 using Pathfire.Engine.Drawing;
 using Pathfire.Engine.Hosting;
-using Pathfire.Game;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -13,8 +12,8 @@ internal static class WindowSession
 {
     const double LongestFrame = 0.1;
 
-    /// <param name="autoplayer">Plays instead of the mouse whenever it has something to do; null leaves the game to the player.</param>
-    public static int Run(GameHost host, LaunchOptions options, string contentFolder, Autoplayer? autoplayer)
+    /// <param name="beforeFrame">Runs before each frame of the host, after the mouse has been read (the autoplayer takes the touch over here).</param>
+    public static int Run(GameHost host, LaunchOptions options, string contentFolder, Action? beforeFrame)
     {
         if (DisplayProbe.FindProblem() is { } problem)
         {
@@ -49,7 +48,7 @@ internal static class WindowSession
                 ReadTouch(host);
                 if (!host.IsPaused)
                 {
-                    autoplayer?.BeforeFrame();
+                    beforeFrame?.Invoke();
                     host.Frame(System.Math.Min(GetFrameTime(), LongestFrame));
                 }
                 bool last = options.Frames is int n && frame >= n;
