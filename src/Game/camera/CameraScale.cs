@@ -13,10 +13,12 @@ namespace Pathfire.Game;
 /// <remarks>
 /// While the stage is <see cref="eLevelStage.drawing"/>, each physics step re-tunes <see cref="scaleFactor"/> when
 /// the screen height has changed (by more than 0.01 px from the height last seen and from the reference height
-/// <see cref="resolutionToMatch"/>.y), and then places the camera again from the re-tuned factor: a player who
-/// resizes the window while drawing expects to go on seeing the play area. From the first re-tune on, the camera
-/// therefore stands where the re-tuned factor puts it, also when the window keeps its size after start. Once the
-/// route is accepted the camera belongs to the camera director and is never moved here again.
+/// <see cref="resolutionToMatch"/>.y). The camera itself moves only when the screen's size has changed since it
+/// was last placed: a player who resizes the window while drawing expects to go on seeing the whole play area. It is
+/// then placed from the re-tuned factor as at start, and backed away further if that would leave a corner of the
+/// area's bounds off screen (a window made narrower at the same height, for one). A re-tune without a change of
+/// size, as in the first step after start, does not move it. Once the route is accepted the camera belongs to the
+/// camera director and is never moved here again.
 /// </remarks>
 public sealed class CameraScale : Component
 {
@@ -37,6 +39,7 @@ public sealed class CameraScale : Component
 
     float resY;
     Camera camera = null!;
+    (int Width, int Height) placedFor;
     Collider collider = null!;
     Bounds bounds;
 
@@ -64,18 +67,45 @@ public sealed class CameraScale : Component
     protected override void OnPhysicsStep()
     {
         if (LevelManager.Instance.LevelStage != eLevelStage.drawing) return;
-        float height = Host.Display.Height;
-        if (MathF.Abs(height - resY) <= 0.01f || MathF.Abs(height - resolutionToMatch.Y) <= 0.01f) return;
-        scaleFactor += CalculateChangeFactor(Host.Display.Width, height);
-        resY = height;
-        CalculatePosition();
+        var display = Host.Display;
+        float height = display.Height;
+        if (MathF.Abs(height - resY) > 0.01f && MathF.Abs(height - resolutionToMatch.Y) > 0.01f)
+        {
+            scaleFactor += CalculateChangeFactor(display.Width, height);
+            resY = height;
+        }
+        if (placedFor != (display.Width, display.Height)) PlaceToShowArea();
     }
 
     void CalculatePosition()
     {
+        camera.Placement.Position = bounds.Center - FitDistance() * camera.Placement.Forward;
+        placedFor = (Host.Display.Width, Host.Display.Height);
+    }
+
+    float FitDistance()
+    {
         var size = bounds.Size;
-        float largest = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
-        camera.Placement.Position = bounds.Center - FitDistance(largest, camera.FieldOfView, scaleFactor, cameraDistance) * camera.Placement.Forward;
+        return FitDistance(MathF.Max(size.X, MathF.Max(size.Y, size.Z)), camera.FieldOfView, scaleFactor, cameraDistance);
+    }
+
+    /// <summary>The fit of the current factor, or farther back along the line of sight until every corner of the bounds is on screen.</summary>
+    void PlaceToShowArea()
+    {
+        var placement = camera.Placement;
+        Vector3 forward = placement.Forward, right = placement.Right, up = placement.Up;
+        float tanY = MathF.Tan(camera.FieldOfView * HalfDegreeInRadians);
+        float tanX = tanY * Host.Display.Width / Host.Display.Height;
+        float distance = FitDistance();
+        for (int i = 0; i < 8; i++)
+        {
+            // A corner at offset o from the centre is on screen once |o·right| ≤ depth·tanX and |o·up| ≤ depth·tanY, depth = distance + o·forward.
+            var o = new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1) * bounds.Extents;
+            float along = Vector3.Dot(o, forward);
+            distance = MathF.Max(distance, MathF.Max(MathF.Abs(Vector3.Dot(o, right)) / tanX, MathF.Abs(Vector3.Dot(o, up)) / tanY) - along);
+        }
+        placement.Position = bounds.Center - distance * forward;
+        placedFor = (Host.Display.Width, Host.Display.Height);
     }
 
     /// <summary>How far (metres) the camera stands back from the area's centre to fit a largest side of <paramref name="largest"/> metres.</summary>

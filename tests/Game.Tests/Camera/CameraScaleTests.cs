@@ -93,7 +93,7 @@ public class CameraScaleTests
     [InlineData(540, 700, 0f, 960f / 540f - 960f / 700f)]
     [InlineData(540, 700, 0.2f, 960f / 540f - 960f / 700f - 0.2f * 960f / 540f)]
     [InlineData(540, 1000, 0f, 0f)]
-    public void A_new_screen_height_while_drawing_re_tunes_the_factor_and_places_the_camera_again(int width, int height, float offset, float change)
+    public void A_new_screen_height_while_drawing_re_tunes_the_factor(int width, int height, float offset, float change)
     {
         using var content = Content(new Vector3(20f, 1f, 12f), offset: offset);
         using var game = Start(content);
@@ -102,9 +102,48 @@ public class CameraScaleTests
         game.Host.Display.Height = height;
         game.Runner.Step(3);
 
-        float factor = 2.6f + change;
-        Assert.Equal(factor, Fit(game).ScaleFactor, 4);
-        Assert.Equal(CameraScale.FitDistance(20f, 60f, factor, 1f), Distance(game), 3);
+        Assert.Equal(2.6f + change, Fit(game).ScaleFactor, 4);
+    }
+
+    /// <summary>Taller, shorter, narrower at the same height (no re-tune) and landscape.</summary>
+    [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(540, 700)]
+    [InlineData(400, 960)]
+    [InlineData(1280, 720)]
+    public void After_a_resize_while_drawing_the_whole_play_area_is_on_screen_and_no_farther_than_needed(int width, int height)
+    {
+        var area = new Vector3(20f, 1f, 12f);
+        using var content = Content(area);
+        using var game = Start(content);
+
+        game.Host.Display.Width = width;
+        game.Host.Display.Height = height;
+        game.Runner.Step();
+
+        var camera = game.Host.MainCamera!;
+        float nearestEdge = float.MaxValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = AreaCentre + new Vector3((i & 1) == 0 ? -0.5f : 0.5f, (i & 2) == 0 ? -0.5f : 0.5f, (i & 4) == 0 ? -0.5f : 0.5f) * area;
+            var screen = camera.WorldToScreenPoint(corner);
+            Assert.True(screen.Z > 0f && screen.X >= -0.5f && screen.Y >= -0.5f && screen.X <= width + 0.5f && screen.Y <= height + 0.5f, $"corner {corner} is off screen at {screen}");
+            nearestEdge = MathF.Min(nearestEdge, MathF.Min(MathF.Min(screen.X, width - screen.X), MathF.Min(screen.Y, height - screen.Y)));
+        }
+        float fit = CameraScale.FitDistance(20f, 60f, Fit(game).ScaleFactor, 1f);
+        Assert.True(Distance(game) >= fit - 1e-3f, "the camera stands at least as far back as the re-tuned fit");
+        Assert.True(MathF.Abs(Distance(game) - fit) < 1e-3f || nearestEdge < 1f, "backed away farther only until a corner meets the edge of the screen");
+    }
+
+    [Fact]
+    public void A_re_tune_without_a_change_of_size_leaves_the_camera_where_the_start_put_it()
+    {
+        using var content = Content(new Vector3(20f, 1f, 12f));
+        using var game = Start(content, width: 720, height: 1280);
+        game.Runner.Step(5);
+
+        Assert.NotEqual(2.6f, Fit(game).ScaleFactor);
+        Assert.Equal(CameraScale.FitDistance(20f, 60f, 2.6f, 1f), Distance(game), 1e-3);
     }
 
     [Fact]
