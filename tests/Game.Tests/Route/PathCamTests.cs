@@ -57,6 +57,21 @@ public class PathCamTests
         AssertNear(starts ? touch : Vector3.Zero, game.PathCam().LastPosition);
     }
 
+    /// <summary>The touch ray reaches 200 m: the start marker's top (y = 0.2) is 199.9 m below a camera at 200.1 m and 200.1 m below one at 200.3 m.</summary>
+    [Theory]
+    [InlineData(200.1f, true)]
+    [InlineData(200.3f, false)]
+    public void Ground_beyond_the_reach_of_the_touch_ray_cannot_be_drawn_on(float cameraHeight, bool starts)
+    {
+        using var content = DrawingScene.Content(startX: 0f, startZ: -20f);
+        using var game = DrawingScene.Start(content);
+        game.Object("Camera").Placement.Position = new Vector3(0f, cameraHeight, -20f);
+
+        game.Stroke([game.StartTop()]);
+
+        Assert.Equal(starts, game.PathCam().IsStartPointHit);
+    }
+
     [Fact]
     public void A_wipe_zone_empties_the_stroke_and_the_line_until_the_start_is_touched_again()
     {
