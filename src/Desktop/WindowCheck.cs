@@ -27,7 +27,8 @@ internal sealed class WindowCheck
 
     readonly GameHost host;
     readonly List<Vector3> marks = [];
-    int framesSeen;
+    Engine.Scenes.Scene? scene;
+    bool laid;
     string? problem;
 
     WindowCheck(GameHost host) => this.host = host;
@@ -43,10 +44,16 @@ internal sealed class WindowCheck
         return ok ? 0 : 1;
     }
 
-    /// <summary>Lays the marks once the level has started (its camera is placed by then).</summary>
+    /// <summary>Lays the marks once the level has run a frame (its camera is placed by then).</summary>
     void BeforeFrame()
     {
-        if (++framesSeen != 2) return;
+        if (laid) return;
+        if (host.Scenes.Active != scene)
+        {
+            scene = host.Scenes.Active;
+            return;
+        }
+        laid = true;
         if (host.FindComponent<PathCam>() is not { } pathCam || host.MainCamera is not { } camera)
         {
             problem = $"{host.Scenes.Active.Name} is not a level with a route to draw";

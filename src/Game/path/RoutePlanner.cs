@@ -63,7 +63,9 @@ public sealed class RoutePlanner
         planner.MarkCells();
         var cells = planner.Search(planner.NearestOpenCell(start, PathCam.StartLayer), planner.NearestOpenCell(finish, PathCam.FinishLayer));
         if (cells == null) return null;
-        return Resample(planner.Straighten(cells), spacing);
+        var route = Resample(planner.Straighten(cells), spacing);
+        planner.SnapToSurface(route);
+        return route;
     }
 
     bool Survey(Scene scene, out Vector3 start, out Vector3 finish)
@@ -243,6 +245,13 @@ public sealed class RoutePlanner
             if (!open[CellAt(point)]) return false;
         }
         return true;
+    }
+
+    /// <summary>Puts each point on the surface below it, where resampling between a marker's top and the ground left it in the air.</summary>
+    void SnapToSurface(List<Vector3> route)
+    {
+        for (int i = 0; i < route.Count; i++)
+            if (CastDown(route[i] with { Y = ceiling }, out var hit)) route[i] = hit.Point;
     }
 
     static List<Vector3> Resample(List<Vector3> corners, float spacing)
