@@ -18,7 +18,8 @@ internal static class WindowSession
     const float TapShakeMetres = 0.04f;
     const float TapShakeSeconds = 0.15f;
 
-    public static int Run(GameHost host, LaunchOptions options, string contentFolder, Action<GameHost>? afterFrame)
+    /// <param name="beforeFrame">Runs before each frame of the host, after the mouse has been read (the autoplayer takes the touch over here).</param>
+    public static int Run(GameHost host, LaunchOptions options, string contentFolder, Action? beforeFrame)
     {
         if (DisplayProbe.FindProblem() is { } problem)
         {
@@ -55,8 +56,8 @@ internal static class WindowSession
                 }
                 ReadTouch(host);
                 if (IsKeyPressed(KeyboardKey.F1)) drawer.ShowDebugView = !drawer.ShowDebugView;
+                if (!host.IsPaused) beforeFrame?.Invoke();
                 host.Frame(System.Math.Min(GetFrameTime(), LongestFrame));
-                afterFrame?.Invoke(host);
                 sound.PlayAsked(host.Audio);
                 bool last = options.Frames is int n && frame >= n;
                 var list = drawer.Build();
