@@ -4,11 +4,16 @@ using Pathfire.Game;
 
 namespace Pathfire.Desktop;
 
-/// <summary>Starts a host from the command line and runs it headless or in the window.</summary>
+/// <summary>Starts a host from the command line and runs it headless, in the window, as a window check or as a benchmark (window or headless).</summary>
 internal static class GameSession
 {
     public static int Run(LaunchOptions options, string contentFolder)
     {
+        if (options.Headless && options.CheckWindow)
+        {
+            Console.Error.WriteLine("pathfire: --check-window needs the window and cannot be combined with --headless");
+            return 2;
+        }
         var settings = new HostSettings
         {
             ContentRoot = contentFolder,
@@ -30,22 +35,25 @@ internal static class GameSession
                 }
                 host.BootInto(level);
             }
-            else
-            {
-                host.Boot();
-            }
-        }
-        catch (Exception e) when (e is ContentException or FormatException)
-        {
-            Console.Error.WriteLine($"pathfire: {e.Message}");
-            return 1;
-        }
+            else if (options.Bench != null) host.BootInto(WindowBenchmark.BusiestLevel(host));
+            else if (options.CheckWindow) host.BootInto(1);
+            else host.Boot();
 
-        try
-        {
-            if (!options.Headless) return WindowSession.Run(host, options, contentFolder, null);
+            if (options.Bench is int benchFrames)
+            {
+                return options.Headless
+                    ? FrameBenchmark.Run(host, benchFrames, new Autoplayer(host, pressesButtons: false).BeforeFrame)
+                    : WindowBenchmark.Run(host, options, contentFolder, benchFrames);
+            }
+            if (options.CheckWindow) return WindowCheck.Run(host, options, contentFolder);
+            var autoplayer = options.Autoplay ? new Autoplayer(host) : null;
+            if (!options.Headless) return WindowSession.Run(host, options, contentFolder, autoplayer == null ? null : autoplayer.BeforeFrame);
             var runner = new HeadlessRunner(host);
-            for (long frame = 0; options.Frames is not int n || frame < n; frame++) runner.Step();
+            for (long frame = 0; options.Frames is not int n || frame < n; frame++)
+            {
+                autoplayer?.BeforeFrame();
+                runner.Step();
+            }
         }
         catch (Exception e) when (e is ContentException or FormatException)
         {

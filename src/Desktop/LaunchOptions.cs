@@ -17,6 +17,7 @@ internal sealed record LaunchOptions
     public bool Validate { get; init; }
     public (int Width, int Height)? Window { get; init; }
     public int? Bench { get; init; }
+    public bool CheckWindow { get; init; }
 
     public static readonly Option<bool> HeadlessOption = new("--headless") { Description = "Run without a window: fixed 1/60 s frames, nothing drawn." };
     public static readonly Option<int?> FramesOption = new("--frames") { Description = "Quit after N frames.", HelpName = "N" };
@@ -28,12 +29,13 @@ internal sealed record LaunchOptions
     public static readonly Option<bool> AutoplayOption = new("--autoplay") { Description = "A built-in player draws the route, aims, fires and goes on to the next level." };
     public static readonly Option<bool> ValidateOption = new("--validate") { Description = "Check every scene, template and asset, print one line per problem, and exit (0 when all is well, 1 otherwise)." };
     public static readonly Option<string?> WindowOption = new("--window") { Description = "Window size in pixels, e.g. 540x960.", HelpName = "WxH" };
-    public static readonly Option<int?> BenchOption = new("--bench") { Description = "Measure N frames of the busiest level after a warm-up and print the frame time and allocation figures.", HelpName = "N" };
+    public static readonly Option<int?> BenchOption = new("--bench") { Description = "Measure N frames of the busiest level after a warm-up and print the frame times and allocation: in the window, or with --headless without it, the built-in player driving.", HelpName = "N" };
+    public static readonly Option<bool> CheckWindowOption = new("--check-window") { Description = "Open the window on a level (1 unless --level), mark known ground points, and check the picture: not blank, each mark within 2 pixels of its projection; exit 0 or 1." };
 
     public static RootCommand Command()
     {
         var root = new RootCommand("Pathfire: draw a route over the level, then run it and shoot your way to the finish.");
-        foreach (var option in new Option[] { HeadlessOption, FramesOption, LevelOption, DataDirOption, ContentOption, SeedOption, ScreenshotOption, AutoplayOption, ValidateOption, WindowOption, BenchOption })
+        foreach (var option in new Option[] { HeadlessOption, FramesOption, LevelOption, DataDirOption, ContentOption, SeedOption, ScreenshotOption, AutoplayOption, ValidateOption, WindowOption, BenchOption, CheckWindowOption })
             root.Options.Add(option);
         FramesOption.Validators.Add(r => Positive(r, FramesOption));
         BenchOption.Validators.Add(r => Positive(r, BenchOption));
@@ -67,6 +69,7 @@ internal sealed record LaunchOptions
         Validate = result.GetValue(ValidateOption),
         Window = result.GetValue(WindowOption) is { } w ? ParseSize(w) : null,
         Bench = result.GetValue(BenchOption),
+        CheckWindow = result.GetValue(CheckWindowOption),
     };
 
     static (int, int)? ParseSize(string text)

@@ -15,8 +15,11 @@ namespace Pathfire.Desktop;
 internal static class WindowSession
 {
     const double LongestFrame = 0.1;
+    const float TapShakeMetres = 0.04f;
+    const float TapShakeSeconds = 0.15f;
 
-    public static int Run(GameHost host, LaunchOptions options, string contentFolder, Action<GameHost>? afterFrame)
+    /// <param name="beforeFrame">Runs before each frame of the host, after the mouse has been read (the autoplayer takes the touch over here).</param>
+    public static int Run(GameHost host, LaunchOptions options, string contentFolder, Action? beforeFrame)
     {
         if (DisplayProbe.FindProblem() is { } problem)
         {
@@ -24,8 +27,7 @@ internal static class WindowSession
             return 1;
         }
         GameWindow.Open("Pathfire", options.Window?.Width, options.Window?.Height);
-        var shake = new CameraShake();
-        Action shakeOnTap = () => shake.Start(GetTime());
+        Action shakeOnTap = () => host.ViewShake.Shake(TapShakeMetres, TapShakeSeconds, host.Clock.RealTimeExact);
         host.Haptics.Tapped += shakeOnTap;
         try
         {
@@ -54,12 +56,11 @@ internal static class WindowSession
                 }
                 ReadTouch(host);
                 if (IsKeyPressed(KeyboardKey.F1)) drawer.ShowDebugView = !drawer.ShowDebugView;
+                if (!host.IsPaused) beforeFrame?.Invoke();
                 host.Frame(System.Math.Min(GetFrameTime(), LongestFrame));
-                afterFrame?.Invoke(host);
                 sound.PlayAsked(host.Audio);
                 bool last = options.Frames is int n && frame >= n;
                 var list = drawer.Build();
-                shake.Apply(list, GetTime());
                 renderer.Draw(list, last ? options.Screenshot : null);
                 if (last) break;
             }

@@ -58,7 +58,9 @@ public sealed class FrameDrawer
         if (main != null)
         {
             var view = main.Projection;
-            list.Camera = view;
+            var shake = host.ViewShake.OffsetAt(host.Clock.RealTimeExact, view.Right, view.Up);
+            list.Camera = shake == Vector3.Zero ? view
+                : new CameraProjection(view.Position + shake, view.Rotation, view.FieldOfViewDegrees, view.Near, view.Far, view.ViewportWidth, view.ViewportHeight);
             AddMeshes(d, view, main.cullingMask, overlay?.cullingMask ?? LayerMask.Nothing, list.Meshes, cull: true);
             foreach (var line in d.Lines)
                 if (line.PositionCount >= 2 && main.cullingMask.Contains(line.Object.Layer))

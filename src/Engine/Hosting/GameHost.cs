@@ -53,6 +53,7 @@ public sealed class GameHost : IDisposable
     public SocialNetwork Social { get; }
     public Haptics Haptics { get; } = new();
     public Drawables Drawables { get; } = new();
+    public ViewShake ViewShake { get; } = new();
     public OverlaySystem Overlay { get; } = new();
     public Display Display { get; }
     internal Lifecycle Lifecycle { get; }

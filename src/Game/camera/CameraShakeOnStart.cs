@@ -2,9 +2,8 @@ namespace Pathfire.Game;
 
 /// <summary>
 /// Shakes the main camera once when its object starts (an explosion effect's root): by <see cref="metres"/> at the
-/// effect's own spot, less with distance, not at all from <see cref="reach"/> metres on. The camera gets a
-/// <see cref="CameraShake"/> the first time it is asked, so scenes need not set one up. Without a main camera
-/// there is nothing to shake.
+/// effect's own spot, less with distance, not at all from <see cref="reach"/> metres on. Only the drawn view
+/// shakes, so the camera director's placement is never disturbed. Without a main camera there is nothing to shake.
 /// </summary>
 public sealed class CameraShakeOnStart : Component
 {
@@ -18,7 +17,6 @@ public sealed class CameraShakeOnStart : Component
         if (camera == null) return;
         float distance = Vector3.Distance(camera.Placement.Position, Placement.Position);
         if (distance >= reach) return;
-        var shake = camera.GetComponent<CameraShake>() ?? camera.Object.AddComponent<CameraShake>();
-        shake.Shake(metres * (1f - distance / reach), seconds);
+        Host.ViewShake.Shake(metres * (1f - distance / reach), seconds, Clock.RealTimeExact);
     }
 }

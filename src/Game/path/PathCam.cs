@@ -1,12 +1,195 @@
+using Pathfire.Engine.Drawing;
+using Pathfire.Engine.Physics;
+using Pathfire.Engine.Splines;
+
 namespace Pathfire.Game;
 
 public delegate void OnCreatingPath();
 
-/// <summary>Turns the player's stroke over the ground into the level's path.</summary>
+/// <summary>
+/// Turns the player's stroke over the ground into the level's path. While the primary touch is held, the ground
+/// point under it is collected once it lies more than about 0.71 m from the last one, but only after the stroke
+/// has touched the start marker (layer 11); the ground (layer 8) extends the stroke, a wipe zone (layer 10) clears
+/// it, and the finish marker (layer 9) hands a stroke of at least <see cref="MinimumPoints"/> points to the scene's
+/// spline, places the hero at its first point and raises <see cref="pathCreated"/>. After that it does nothing more.
+/// It neither reads nor writes the level stage.
+/// </summary>
 public sealed class PathCam : Component
 {
-    /// <summary>Raised once, when a path is accepted; handlers run in the order subscribed.</summary>
+    public const int GroundLayer = 8;
+    public const int FinishLayer = 9;
+    public const int WipeLayer = 10;
+    public const int StartLayer = 11;
+
+    /// <summary>Points a stroke needs, the finish point included, to become the path.</summary>
+    public const int MinimumPoints = 20;
+
+    /// <summary>Strokes longer than this are thinned before they become the path.</summary>
+    public const int ThinningThreshold = 50;
+
+    const float RayLength = 200f;
+    const float MinimumStepSquared = 0.5f;
+    const float LineHeightAboveGround = 0.75f;
+    const float SimplifyTolerance = 0.3f;
+    const int LineCornerVertices = 130;
+    const int PathSampleRate = 30;
+
+    /// <summary>A point whose index is a multiple of any of these is dropped when a long stroke is thinned (0 is a multiple of all).</summary>
+    static readonly int[] ThinningDivisors = [39, 37, 31, 29, 23, 19, 13, 9, 5, 2, 3];
+
+    /// <summary>Raised once, when a path is accepted, after the hero stands at its start and before the line is simplified; handlers run in the order subscribed.</summary>
     public static event OnCreatingPath? pathCreated;
 
     internal static void RaisePathCreated() => pathCreated?.Invoke();
+
+    bool isStartPointHit;
+    Camera cam = null!;
+    (Vector3 Origin, Vector3 Direction) _ray;
+    RaycastHit _raycastHit;
+    bool finishPoited;
+    Vector3 lastPos;
+    Vector3 newPos;
+    float playerOnSecondStageHeight;
+    float lineWidthFirstStage;
+    float lineWidthSecondStage;
+    Spline _pathSpline = null!;
+    LineRenderer _lineRenderer = null!;
+    [SceneField] LayerMask maskForPath = LayerMask.Of(GroundLayer, FinishLayer, WipeLayer, StartLayer);
+    readonly List<Vector3> points = [];
+
+    Vector3[] linePositions = new Vector3[64];
+
+    /// <summary>The layers the touch ray may hit, as the level designer set them.</summary>
+    public LayerMask MaskForPath => maskForPath;
+
+    internal bool IsStartPointHit => isStartPointHit;
+    internal bool IsPathAccepted => finishPoited;
+    internal Vector3 LastPosition => lastPos;
+    internal IReadOnlyList<Vector3> Points => points;
+
+    protected override void OnCreate()
+    {
+        cam = Host.MainCamera ?? throw new InvalidOperationException("drawing the route needs a camera tagged \"MainCamera\"");
+        _pathSpline = Host.FindComponent<Spline>() ?? throw new InvalidOperationException("drawing the route needs a Spline in the scene to hand the route to");
+        var lineObject = Host.FindWithTag("MainLineRenderer") ?? throw new InvalidOperationException("drawing the route needs an object tagged \"MainLineRenderer\"");
+        _lineRenderer = lineObject.GetComponent<LineRenderer>() ?? throw new InvalidOperationException($"'{lineObject.PathInScene}' is tagged \"MainLineRenderer\" but has no LineRenderer");
+        _lineRenderer.NumCornerVertices = LineCornerVertices;
+    }
+
+    protected override void OnStart()
+    {
+        var settings = LevelManager.Instance.Settings;
+        playerOnSecondStageHeight = settings.playerOnSecondStageHeight;
+        lineWidthFirstStage = settings.lineWidthOnFirstStage;
+        lineWidthSecondStage = settings.lineWidthOnSecondStage;
+        _lineRenderer.WidthMultiplier = lineWidthFirstStage;
+    }
+
+    protected override void OnFrame()
+    {
+        if (finishPoited) return;
+        var touch = Host.Touch;
+        if (!touch.Held) return;
+        _ray = cam.ScreenPointToRay(touch.Position);
+        if (!Scene.Physics.Raycast(_ray.Origin, _ray.Direction, RayLength, maskForPath, out _raycastHit)) return;
+        newPos = _raycastHit.Point;
+        if (Vector3.DistanceSquared(lastPos, newPos) <= MinimumStepSquared) return;
+
+        switch (_raycastHit.Object.Layer)
+        {
+            case GroundLayer:
+                if (isStartPointHit)
+                {
+                    points.Add(Raised(newPos));
+                    DisplayLine(points);
+                }
+                break;
+            case FinishLayer:
+                if (isStartPointHit)
+                {
+                    points.Add(Raised(newPos));
+                    if (CreatePath(points))
+                    {
+                        finishPoited = true;
+                        RaisePathCreated();
+                        _lineRenderer.Simplify(SimplifyTolerance);
+                    }
+                }
+                break;
+            case WipeLayer:
+                ResetLine();
+                break;
+            case StartLayer:
+                isStartPointHit = true;
+                points.Add(Raised(newPos));
+                DisplayLine(points);
+                break;
+            default:
+                return;
+        }
+        lastPos = newPos;
+    }
+
+    Vector3 Raised(Vector3 groundPoint) => groundPoint + Vector3.UnitY * playerOnSecondStageHeight;
+
+    /// <summary>Shows the stroke as a line 0.75 m above the ground points that were hit, whatever the path height.</summary>
+    void DisplayLine(List<Vector3> stroke)
+    {
+        if (linePositions.Length < stroke.Count) linePositions = new Vector3[Math.Max(stroke.Count, linePositions.Length * 2)];
+        float drop = playerOnSecondStageHeight - LineHeightAboveGround;
+        for (int i = 0; i < stroke.Count; i++) linePositions[i] = stroke[i] - Vector3.UnitY * drop;
+        _lineRenderer.SetPositions(linePositions.AsSpan(0, stroke.Count));
+    }
+
+    bool CreatePath(List<Vector3> stroke)
+    {
+        if (stroke.Count < MinimumPoints)
+        {
+            ResetLine();
+            return false;
+        }
+        if (stroke.Count > ThinningThreshold) Thin(stroke);
+        _pathSpline.SetPoints(GetPath(stroke));
+        _pathSpline.SampleMode = SplineSampleMode.Uniform;
+        _pathSpline.SampleRate = PathSampleRate;
+        DisplayLine(stroke);
+        _lineRenderer.WidthMultiplier = lineWidthSecondStage;
+        Player.Instance.Placement.Position = stroke[0];
+        return true;
+    }
+
+    void ResetLine()
+    {
+        points.Clear();
+        isStartPointHit = false;
+        DisplayLine(points);
+    }
+
+    static SplinePoint[] GetPath(List<Vector3> stroke)
+    {
+        var controlPoints = new SplinePoint[stroke.Count];
+        for (int i = 0; i < stroke.Count; i++) controlPoints[i] = new SplinePoint(stroke[i], Vector3.UnitY);
+        return controlPoints;
+    }
+
+    /// <summary>
+    /// Thins a long stroke in place: walking i upward while it is below the current count, the point now at index i
+    /// is removed (the first point equal to it) when i is a multiple of any thinning divisor; i then moves on by one
+    /// either way, so the point that slid into index i is not tested.
+    /// </summary>
+    internal static void Thin(List<Vector3> stroke)
+    {
+        for (int i = 0; i < stroke.Count; i++)
+        {
+            if (!IsThinnedIndex(i)) continue;
+            stroke.RemoveAt(stroke.IndexOf(stroke[i]));
+        }
+    }
+
+    static bool IsThinnedIndex(int i)
+    {
+        foreach (int divisor in ThinningDivisors)
+            if (i % divisor == 0) return true;
+        return false;
+    }
 }

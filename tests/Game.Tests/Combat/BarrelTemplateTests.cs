@@ -51,13 +51,11 @@ public class BarrelTemplateTests
         explosion.GetComponentsInChildren(effects);
         Assert.True(effects.Count >= 3, "the blast has a flash, fire and smoke at least");
         Assert.All(effects, e => Assert.True(e.IsPlaying, e.Object.Name));
-        Assert.True(camera.GetComponent<CameraShake>()!.CurrentAmplitude > 0f);
+        Assert.True(game.Host.ViewShake.AmplitudeAt(game.Host.Clock.RealTimeExact) > 0f, "the blast shakes the view");
 
-        game.Runner.Step();
-        Assert.NotEqual(cameraAtRest, camera.Placement.LocalPosition);
         game.Runner.RunFor(0.5);
         Assert.True(crate.Placement.Position.X > crateAtRest.X + 0.5f, $"the crate at {crate.Placement.Position} was not thrown away from the barrel");
-        Assert.Equal(cameraAtRest, camera.Placement.LocalPosition);
+        Assert.Equal(cameraAtRest, camera.Placement.LocalPosition); // only the drawn view shakes
 
         game.Runner.RunFor(3);
         Assert.True(explosion.IsDestroyed);

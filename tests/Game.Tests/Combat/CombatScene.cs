@@ -5,7 +5,7 @@ namespace Pathfire.Game.Tests.Combat;
 /// <summary>
 /// A level scene with what combat needs: the manager with its materials, the pool of the shipped bullet and hit
 /// effect, the main camera with the shipped gun view, the hero on a straight path along +z from (0, 1.6, 5) and a helicopter,
-/// plus whatever a test adds. It uses the shipped templates and layer matrix, so it fights as the game does.
+/// plus whatever a test adds. It uses the shipped templates, models, materials and layer matrix, so it fights as the game does.
 /// </summary>
 internal static class CombatScene
 {
@@ -21,8 +21,9 @@ internal static class CombatScene
         var content = new TempContent()
             .With("physics.json", File.ReadAllText(Path.Combine(shipped, "physics.json")))
             .With("Settings/Test.json", settings);
-        foreach (var file in Directory.GetFiles(Path.Combine(shipped, "Prefabs"), "*.json"))
-            content.With($"Prefabs/{Path.GetFileName(file)}", File.ReadAllText(file));
+        foreach (string folder in new[] { "Prefabs", "Models", "Materials" })
+            foreach (var file in Directory.GetFiles(Path.Combine(shipped, folder), "*.json"))
+                content.With($"{folder}/{Path.GetFileName(file)}", File.ReadAllText(file));
 
         string camera = cameraMove ? """, { "type": "CameraMove" }""" : "";
         var objects = new List<string>
@@ -39,7 +40,7 @@ internal static class CombatScene
             """,
             $$"""
             { "name": "Hero", "tag": "Player", "layer": 13, "position": [0, {{PathHeight}}, {{PathStart}}], "components": [
-                { "type": "Player", "gunAnimator": "Camera/Gun View", "gunFlareEffect": "Camera/Gun View/Gun Holder/Gun/Flare" },
+                { "type": "Player", "gunAnimator": "Camera/Gun View", "gunFlareEffect": "Camera/Gun View/Gun Holder/Gun/Muzzle Flare" },
                 { "type": "SplineFollower" }, { "type": "RigidBody", "isKinematic": true, "useGravity": false },
                 { "type": "CapsuleCollider", "radius": 0.35, "height": 1.7, "center": [0, -0.75, 0] } ] }
             """,

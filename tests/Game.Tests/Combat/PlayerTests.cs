@@ -68,17 +68,18 @@ public class PlayerTests
         using var game = CombatScene.Start(content);
         CombatScene.BeginRun(game);
         var touch = new Vector2(100, 700);
+        var muzzle = game.Object("Muzzle").Placement.Position; // the object tagged "Respawn", still at rest
         game.Runner.Press(touch);
         game.Runner.Step();
 
         var bullet = Player.Instance.LastBullet!;
         var (_, direction) = game.Host.MainCamera!.ScreenPointToRay(touch);
         Assert.Equal("Bullet", bullet.Tag);
-        Assert.Equal(game.Host.FindWithTag("Respawn")!.Placement.Position, bullet.Placement.Position);
+        Assert.Equal(muzzle, bullet.Placement.Position);
         Assert.True(Vector3.Dot(Vector3.Normalize(bullet.GetComponent<RigidBody>()!.Velocity), direction) > 0.99999f);
         Assert.Equal(80f, bullet.GetComponent<RigidBody>()!.Velocity.Length(), 3);
-        Assert.Equal("fire", game.Object("Gun View").GetComponent<Engine.Animation.Animator>()!.CurrentClip);
-        Assert.True(game.Object("Flare").GetComponent<Engine.Drawing.ParticleEffect>()!.IsPlaying);
+        Assert.Equal("Fire", game.Object("Gun View").GetComponent<Engine.Animation.Animator>()!.CurrentClip);
+        Assert.True(game.Object("Muzzle Flare").GetComponent<Engine.Drawing.ParticleEffect>()!.IsPlaying);
         Assert.Equal(1, game.Host.Audio.PlayCount(Engine.Services.SoundCue.Shot));
     }
 

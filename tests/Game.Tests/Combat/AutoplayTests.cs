@@ -1,0 +1,58 @@
+using Pathfire.Testing;
+
+namespace Pathfire.Game.Tests.Combat;
+
+/// <summary>The shipped levels played by the built-in player: each must stay winnable.</summary>
+public class AutoplayTests
+{
+    static string ContentFolder => GameContent.FindContentFolder(null) ?? throw new InvalidOperationException("the shipped content folder was not found above the test's folder");
+
+    public static TheoryData<int> ShippedLevels()
+    {
+        using var game = new TestGame(ContentFolder, GameContent.Types());
+        var levels = new TheoryData<int>();
+        for (int index = 1; index < game.Host.Scenes.SceneCount; index++) levels.Add(index);
+        return levels;
+    }
+
+    static bool Ended(TestGame game) => game.Host.Log.RecentLines.Any(l => l.StartsWith("level ", StringComparison.Ordinal));
+
+    [Theory]
+    [MemberData(nameof(ShippedLevels))]
+    public void The_built_in_player_wins_every_level_and_shoots_its_enemies(int buildIndex)
+    {
+        using var game = new TestGame(ContentFolder, GameContent.Types());
+        game.Host.BootInto(buildIndex);
+        int enemies = Enemy.Enemies.Count;
+        var autoplayer = new Autoplayer(game.Host, pressesButtons: false);
+        int aliveAtEnd = enemies;
+        for (int frame = 0; frame < 60 * 60 && !Ended(game); frame++)
+        {
+            if (LevelManager.Instance.LevelStage != eLevelStage.finish) aliveAtEnd = Enemy.Enemies.Count;
+            autoplayer.BeforeFrame();
+            game.Runner.Step();
+        }
+
+        string outcome = game.Host.Log.RecentLines.Last(l => l.StartsWith("level ", StringComparison.Ordinal));
+        Assert.StartsWith($"level won: build index {buildIndex} at ", outcome);
+        Assert.True(enemies > 0, "every level has enemies to fight");
+        Assert.True(aliveAtEnd < enemies, $"the hero shot none of the {enemies} enemies");
+    }
+
+    [Fact]
+    public void From_the_start_scene_the_built_in_player_wins_level_one_clicks_on_and_the_store_holds_level_two()
+    {
+        using var game = new TestGame(ContentFolder, GameContent.Types());
+        game.Host.Boot();
+        var autoplayer = new Autoplayer(game.Host);
+        for (int frame = 0; frame < 60 * 60 && game.Host.Scenes.ActiveBuildIndex != 2; frame++)
+        {
+            autoplayer.BeforeFrame();
+            game.Runner.Step();
+        }
+
+        Assert.Equal(2, game.Host.Scenes.ActiveBuildIndex);
+        Assert.Contains(game.Host.Log.RecentLines, l => l.StartsWith("level won: build index 1 at ", StringComparison.Ordinal));
+        Assert.Equal(2, game.Host.Store.GetInt(GameManager.LevelKey));
+    }
+}

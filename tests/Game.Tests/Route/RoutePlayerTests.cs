@@ -1,0 +1,74 @@
+using System.Numerics;
+using Pathfire.Testing;
+
+namespace Pathfire.Game.Tests.Route;
+
+public class RoutePlayerTests
+{
+    static string ContentFolder => GameContent.FindContentFolder(null) ?? throw new InvalidOperationException("the shipped content folder was not found above the test's folder");
+
+    public static TheoryData<int> ShippedLevels()
+    {
+        using var game = new TestGame(ContentFolder, GameContent.Types());
+        var levels = new TheoryData<int>();
+        for (int index = 1; index < game.Host.Scenes.SceneCount; index++) levels.Add(index);
+        return levels;
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedLevels))]
+    public void The_autoplayer_draws_a_route_that_the_level_accepts(int buildIndex)
+    {
+        using var game = new TestGame(ContentFolder, GameContent.Types());
+        game.Host.BootInto(buildIndex);
+        var autoplayer = new Autoplayer(game.Host);
+        int raised = 0;
+        OnCreatingPath count = () => raised++;
+        PathCam.pathCreated += count;
+        try
+        {
+            var pathCam = game.Host.FindComponent<PathCam>()!;
+            for (int frame = 0; frame < 600 && !pathCam.IsPathAccepted; frame++)
+            {
+                autoplayer.BeforeFrame();
+                game.Runner.Step();
+            }
+            Assert.True(pathCam.IsPathAccepted, $"level {buildIndex}: the route was not accepted");
+            Assert.InRange(pathCam.Points.Count, PathCam.MinimumPoints, int.MaxValue);
+        }
+        finally
+        {
+            PathCam.pathCreated -= count;
+        }
+        Assert.Equal(1, raised);
+        Assert.DoesNotContain(game.Host.Log.RecentLines, line => line.StartsWith("Autoplay", StringComparison.Ordinal));
+    }
+
+    /// <summary>The wipe zone of the drawing field (x 10 to 14, z −2 to 2) lies on the straight line from start to finish here.</summary>
+    [Fact]
+    public void A_planned_route_goes_round_a_wipe_zone_in_its_way_and_is_accepted()
+    {
+        using var content = DrawingScene.Content(startX: 12f, startZ: -20f, finishX: 12f, finishZ: 20f);
+        using var game = DrawingScene.Start(content);
+
+        var player = RoutePlayer.ForActiveLevel(game.Host)!;
+        var route = player.Route;
+        float nearest = float.MaxValue;
+        for (int i = 1; i < route.Count; i++)
+            for (int s = 0; s <= 10; s++)
+            {
+                var point = Vector3.Lerp(route[i - 1], route[i], s / 10f);
+                float dx = MathF.Max(0f, MathF.Abs(point.X - 12f) - 2f), dz = MathF.Max(0f, MathF.Abs(point.Z) - 2f);
+                nearest = MathF.Min(nearest, MathF.Sqrt(dx * dx + dz * dz));
+            }
+        // The route runs through open cells, whose centres keep the clearance; a point of a cell lies at most half its diagonal from the centre.
+        Assert.True(nearest >= RoutePlanner.Clearance - RoutePlanner.CellSize * MathF.Sqrt(0.5f), $"the route passes {nearest:0.00} m from the wipe zone");
+        while (!player.IsFinished)
+        {
+            player.Drive(game.Host.Touch);
+            game.Runner.Step();
+        }
+
+        Assert.True(game.PathCam().IsPathAccepted);
+    }
+}
