@@ -14,12 +14,15 @@ namespace Pathfire.Game;
 public sealed class AutoAimer
 {
     /// <summary>Where on an enemy to aim, above its feet, in metres.</summary>
-    const float AimHeight = 1.25f;
+    const float AimHeight = 1.3f;
 
     /// <summary>Spacing of the screen probes that look for the end screen's button, in pixels.</summary>
     const int ButtonProbeStep = 16;
 
-    static readonly LayerMask Obstacles = LayerMask.Of(17, 18);
+    const int EnemyLayer = 14;
+
+    /// <summary>What a shot may meet on its way: props, walls, and enemies (any of which is worth hitting).</summary>
+    static readonly LayerMask ShotBlockers = LayerMask.Of(EnemyLayer, 17, 18);
 
     readonly GameHost host;
     Scene? scene;
@@ -28,6 +31,8 @@ public sealed class AutoAimer
     bool holding;
     bool outcomeLogged;
     ClickState click;
+    Vector3 lastEye;
+    Quaternion lastTurn = Quaternion.Identity;
 
     enum ClickState { None, Pressed, Done }
 
@@ -43,10 +48,11 @@ public sealed class AutoAimer
     public void BeforeFrame()
     {
         if (!FindLevel()) return;
+        var view = ComingView();
         switch (manager!.LevelStage)
         {
             case eLevelStage.playerMoves:
-                Aim();
+                Aim(view);
                 break;
             case eLevelStage.finish:
                 LogOutcomeOnce();
@@ -67,13 +73,14 @@ public sealed class AutoAimer
             holding = false;
             outcomeLogged = false;
             click = ClickState.None;
+            if (camera != null) (lastEye, lastTurn) = (camera.Placement.Position, camera.Placement.Rotation);
         }
         return manager != null && camera != null && !manager.IsDestroyed;
     }
 
-    void Aim()
+    void Aim(in CameraProjection view)
     {
-        if (NearestVisibleEnemy() is { } screenPoint)
+        if (NearestVisibleEnemy(view) is { } screenPoint)
         {
             if (holding) host.Touch.Move(screenPoint);
             else host.Touch.Press(screenPoint);
@@ -86,9 +93,24 @@ public sealed class AutoAimer
         }
     }
 
-    Vector2? NearestVisibleEnemy()
+    /// <summary>
+    /// The view the hero will fire through: the hero fires after the camera's own turn of the coming frame, so the
+    /// camera's motion of the last frame is carried on once. Without it, shots miss while the camera turns.
+    /// </summary>
+    CameraProjection ComingView()
     {
-        var eye = camera!.Placement.Position;
+        var placement = camera!.Placement;
+        var eye = placement.Position;
+        var turn = placement.Rotation;
+        var nextEye = eye + (eye - lastEye);
+        var nextTurn = Quaternion.Normalize(turn * Quaternion.Inverse(lastTurn) * turn);
+        (lastEye, lastTurn) = (eye, turn);
+        return new CameraProjection(nextEye, nextTurn, camera.FieldOfView, camera.nearClip, camera.farClip, host.Display.Width, host.Display.Height);
+    }
+
+    Vector2? NearestVisibleEnemy(in CameraProjection view)
+    {
+        var eye = view.Position;
         int width = host.Display.Width, height = host.Display.Height;
         float best = float.PositiveInfinity;
         Vector2? found = null;
@@ -98,16 +120,25 @@ public sealed class AutoAimer
             var enemy = enemies[i];
             if (enemy.isDead) continue;
             var target = enemy.Placement.Position + new Vector3(0f, AimHeight, 0f);
-            var screen = camera.WorldToScreenPoint(target);
-            if (screen.Z <= camera.nearClip || screen.X < 0 || screen.Y < 0 || screen.X >= width || screen.Y >= height) continue;
+            var screen = view.WorldToScreenPoint(target);
+            if (screen.Z <= view.Near || screen.X < 0 || screen.Y < 0 || screen.X >= width || screen.Y >= height) continue;
             var toTarget = target - eye;
             float distance = toTarget.Length();
-            if (distance >= best) continue;
-            if (distance > 1e-3f && scene!.Physics.Raycast(eye, toTarget / distance, distance, Obstacles, out _)) continue;
+            if (distance >= best || distance < 1e-3f || !ShotGetsThrough(toTarget / distance, distance)) continue;
             best = distance;
             found = new Vector2(screen.X, screen.Y);
         }
         return found;
+    }
+
+    /// <summary>
+    /// Whether a bullet fired along <paramref name="direction"/> (it leaves the muzzle, a little off the eye's ray,
+    /// parallel to it) reaches an enemy before a wall or a prop.
+    /// </summary>
+    bool ShotGetsThrough(Vector3 direction, float distance)
+    {
+        var muzzle = Player.Instance.BulletSpawnPoint.Position;
+        return !scene!.Physics.Raycast(muzzle, direction, distance + 1f, ShotBlockers, out var hit) || hit.Object.Layer == EnemyLayer;
     }
 
     void LetGo()

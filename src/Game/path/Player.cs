@@ -73,6 +73,9 @@ public sealed class Player : Component
     /// <summary>The full follow speed in metres per second (doubled once when no enemy is left).</summary>
     public float Speed => speed;
 
+    /// <summary>Where the hero's bullets start: the object tagged "Respawn".</summary>
+    public Placement BulletSpawnPoint => bulletSpawnPoint.Placement;
+
     /// <summary>The bullet of the latest shot, or null before the first.</summary>
     public SceneObject? LastBullet => currentBullet;
 
