@@ -31,6 +31,7 @@ public sealed class AutoAimer
     bool holding;
     bool outcomeLogged;
     ClickState click;
+    Vector2 clickPoint;
     Vector3 lastEye;
     Quaternion lastTurn = Quaternion.Identity;
 
@@ -82,8 +83,8 @@ public sealed class AutoAimer
     {
         if (NearestVisibleEnemy(view) is { } screenPoint)
         {
-            if (holding) host.Touch.Move(screenPoint);
-            else host.Touch.Press(screenPoint);
+            // Pressed anew every frame: the window writes the mouse's state over the touch before each frame.
+            host.Touch.Press(screenPoint);
             holding = true;
             AimedFrames++;
         }
@@ -168,11 +169,14 @@ public sealed class AutoAimer
             case ClickState.None:
                 if (FindButton() is { } point)
                 {
+                    clickPoint = point;
                     host.Touch.Press(point);
                     click = ClickState.Pressed;
                 }
                 break;
             case ClickState.Pressed:
+                // Let go over the button, wherever the window's mouse is.
+                host.Touch.Move(clickPoint);
                 host.Touch.Release();
                 click = ClickState.Done;
                 break;

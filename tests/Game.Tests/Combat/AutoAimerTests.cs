@@ -4,6 +4,9 @@ namespace Pathfire.Game.Tests.Combat;
 
 public class AutoAimerTests
 {
+    /// <summary>What the window does before each frame: the mouse's state (up, at the corner) replaces the touch.</summary>
+    static void MouseUp(Pathfire.Testing.TestGame game) => game.Host.Touch.SetRaw(false, Vector2.Zero);
+
     [Fact]
     public void While_the_hero_runs_it_holds_the_touch_on_the_nearest_enemy_it_sees_and_lets_go_when_it_sees_none()
     {
@@ -14,8 +17,12 @@ public class AutoAimerTests
         var camera = game.Host.MainCamera!;
         CombatScene.BeginRun(game);
 
-        aimer.BeforeFrame();
-        game.Runner.Step();
+        for (int i = 0; i < 3; i++)
+        {
+            MouseUp(game);
+            aimer.BeforeFrame();
+            game.Runner.Step();
+        }
         var far = camera.WorldToScreenPoint(game.Object("Far").Placement.Position + new Vector3(0, 1.25f, 0));
         Assert.True(game.Host.Touch.Held);
         Assert.True(Vector2.Distance(new Vector2(far.X, far.Y), game.Host.Touch.Position) < 1f, "aimed at the guard in the open");
@@ -62,6 +69,7 @@ public class AutoAimerTests
         game.Object("Win").SetActive(true);
         for (int i = 0; i < 10; i++)
         {
+            MouseUp(game);
             aimer.BeforeFrame();
             game.Runner.Step();
         }
