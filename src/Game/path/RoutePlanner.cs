@@ -7,8 +7,9 @@ namespace Pathfire.Game;
 /// Plans a route that a player could draw in a level: over the ground (layer 8) from the start marker (layer 11) to
 /// the finish marker (layer 9), keeping <see cref="Clearance"/> metres from wipe zones, walls and props, over ground
 /// that the camera sees unobstructed through the touch layers. A grid search over square cells of the ground's
-/// bounds (A*, eight neighbours, no cutting of corners), straightened where the cells in between allow it and
-/// resampled at an even spacing. Costs about seven ray casts and one sphere overlap per cell; run it once per level,
+/// bounds (A*, eight neighbours, no cutting of corners, no step between cells steeper than <see cref="MaxSlope"/>, so
+/// that a raised deck is reached by its ramps and not up its side), straightened where the cells in between allow it
+/// and resampled at an even spacing. Costs about seven ray casts and one sphere overlap per cell; run it once per level,
 /// with the camera where the player draws from.
 /// </summary>
 public sealed class RoutePlanner
@@ -21,6 +22,9 @@ public sealed class RoutePlanner
 
     /// <summary>Least distance in metres from the route to the edge of the ground.</summary>
     public const float EdgeMargin = 0.6f;
+
+    /// <summary>The steepest rise, in metres per metre, between neighbouring points of a route: a ramp, not a deck's side.</summary>
+    public const float MaxSlope = 0.7f;
 
     const float VisibleTolerance = 0.3f;
     const float ScreenMargin = 4f;
@@ -123,7 +127,7 @@ public sealed class RoutePlanner
             if (!CastDown(above, out var hit)) continue;
             ground[cell] = hit.Point;
             layerOf[cell] = hit.Object.Layer;
-            open[cell] = Walkable.Contains(layerOf[cell]) && IsClear(hit.Point) && HasGroundAround(above) && IsSeen(hit.Point);
+            open[cell] = Walkable.Contains(layerOf[cell]) && IsClear(hit.Point) && HasGroundAround(above, hit.Point.Y) && IsSeen(hit.Point);
         }
     }
 
@@ -135,12 +139,22 @@ public sealed class RoutePlanner
         return physics.OverlapSphere(point + Vector3.UnitY * 0.2f, Clearance, Blocking, overlaps) == 0;
     }
 
-    bool HasGroundAround(Vector3 above)
+    /// <summary>Whether walkable ground, no step away from <paramref name="height"/>, lies <see cref="EdgeMargin"/> all round: away from the level's edge and a deck's rim.</summary>
+    bool HasGroundAround(Vector3 above, float height)
     {
         Span<Vector3> offsets = [new(EdgeMargin, 0f, 0f), new(-EdgeMargin, 0f, 0f), new(0f, 0f, EdgeMargin), new(0f, 0f, -EdgeMargin)];
         foreach (var offset in offsets)
-            if (!CastDown(above + offset, out var hit) || !Walkable.Contains(hit.Object.Layer)) return false;
+            if (!CastDown(above + offset, out var hit) || !Walkable.Contains(hit.Object.Layer) || MathF.Abs(hit.Point.Y - height) > MaxSlope * EdgeMargin) return false;
         return true;
+    }
+
+    /// <summary>Whether the route may step between two neighbouring cells without climbing a side.</summary>
+    bool IsGentle(int from, int to)
+    {
+        var a = ground[from];
+        var b = ground[to];
+        float run = Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+        return MathF.Abs(b.Y - a.Y) <= MaxSlope * MathF.Max(run, CellSize);
     }
 
     /// <summary>Whether a touch at the point's place on screen would hit this very point.</summary>
@@ -193,6 +207,7 @@ public sealed class RoutePlanner
                     // A diagonal step needs both cells beside it, so the route never grazes a blocked corner.
                     if (dr != 0 && dc != 0 && (!IsOpen(column + dc, row) || !IsOpen(column, row + dr))) continue;
                     int next = (row + dr) * columns + column + dc;
+                    if (!IsGentle(cell, next)) continue;
                     float step = dr != 0 && dc != 0 ? MathF.Sqrt(2f) : 1f;
                     if (cost[cell] + step >= cost[next]) continue;
                     cost[next] = cost[cell] + step;
@@ -239,10 +254,12 @@ public sealed class RoutePlanner
     {
         float length = Vector3.Distance(from, to);
         int samples = (int)MathF.Ceiling(length / (CellSize * 0.25f));
+        int previous = CellAt(from);
         for (int s = 1; s < samples; s++)
         {
-            var point = Vector3.Lerp(from, to, s / (float)samples);
-            if (!open[CellAt(point)]) return false;
+            int cell = CellAt(Vector3.Lerp(from, to, s / (float)samples));
+            if (!open[cell] || !IsGentle(previous, cell)) return false;
+            previous = cell;
         }
         return true;
     }

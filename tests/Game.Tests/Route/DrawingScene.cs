@@ -17,7 +17,8 @@ internal static class DrawingScene
     public static readonly Vector3 WipeCentre = new(12f, 0.2f, 0f);
     public static readonly Vector3 CrateTop = new(-12f, 2f, 0f);
 
-    public static TempContent Content(float startX = -14f, float startZ = -20f, float finishX = 14f, float finishZ = 20f) =>
+    /// <param name="extraObjects">Scene objects added to the field, as JSON text with a trailing comma.</param>
+    public static TempContent Content(float startX = -14f, float startZ = -20f, float finishX = 14f, float finishZ = 20f, string extraObjects = "") =>
         new TempContent()
             .With("Settings/Test.json", GameTestKit.Settings)
             .With("physics.json", PhysicsLayers)
@@ -30,6 +31,7 @@ internal static class DrawingScene
               { "name": "Path", "tag": "MainPath", "components": [ { "type": "Spline" } ] },
               { "name": "Line", "tag": "MainLineRenderer", "components": [ { "type": "LineRenderer" } ] },
               { "name": "Drawing", "components": [ { "type": "PathCam", "maskForPath": [8, 9, 10, 11, 19] } ] },
+              {{extraObjects}}
               { "name": "Ground", "layer": 8, "position": [0, -0.5, 0], "components": [ { "type": "BoxCollider", "size": [40, 1, 80] } ] },
               { "name": "Start", "layer": 11, "position": [{{startX}}, 0.1, {{startZ}}], "components": [ { "type": "BoxCollider", "size": [2, 0.2, 2] } ] },
               { "name": "Finish", "layer": 9, "position": [{{finishX}}, 0.1, {{finishZ}}], "components": [ { "type": "BoxCollider", "size": [2, 0.2, 2] } ] },

@@ -71,4 +71,35 @@ public class RoutePlayerTests
 
         Assert.True(game.PathCam().IsPathAccepted);
     }
+
+    /// <summary>A deck 2 m high across the whole field, between start and finish, with one ramp up its south side and one down its north side, both at x = 14.</summary>
+    const string DeckWithRamps = """
+        { "name": "Deck", "layer": 8, "position": [0, 0.75, 0], "components": [ { "type": "BoxCollider", "size": [40, 2.5, 8] } ] },
+        { "name": "South Ramp", "layer": 8, "position": [14, 0.81, -6.937], "rotation": [-18.435, 0, 0], "components": [ { "type": "BoxCollider", "size": [3, 0.4, 6.325] } ] },
+        { "name": "North Ramp", "layer": 8, "position": [14, 0.81, 6.937], "rotation": [-18.435, 180, 0], "components": [ { "type": "BoxCollider", "size": [3, 0.4, 6.325] } ] },
+        """;
+
+    [Fact]
+    public void A_planned_route_climbs_onto_a_deck_by_its_ramps_never_up_its_side_and_is_accepted()
+    {
+        using var content = DrawingScene.Content(extraObjects: DeckWithRamps);
+        using var game = DrawingScene.Start(content);
+
+        var player = RoutePlayer.ForActiveLevel(game.Host)!;
+        var route = player.Route;
+        Assert.Contains(route, point => MathF.Abs(point.Y - 2f) < 0.01f && MathF.Abs(point.Z) < 3f);
+        for (int i = 1; i < route.Count; i++)
+        {
+            float run = Vector2.Distance(new Vector2(route[i].X, route[i].Z), new Vector2(route[i - 1].X, route[i - 1].Z));
+            float rise = MathF.Abs(route[i].Y - route[i - 1].Y);
+            Assert.True(rise <= RoutePlanner.MaxSlope * run + 0.01f, $"the route climbs {rise:0.00} m over {run:0.00} m at {route[i - 1]} -> {route[i]}");
+        }
+        while (!player.IsFinished)
+        {
+            player.Drive(game.Host.Touch);
+            game.Runner.Step();
+        }
+
+        Assert.True(game.PathCam().IsPathAccepted);
+    }
 }
