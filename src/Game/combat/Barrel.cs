@@ -43,6 +43,7 @@ public sealed class Barrel : Component
     {
         if (isHit) return;
         isHit = true;
+        Host.Audio.Play(SoundCue.Explosion);
         StartSequence(DisableThisBarrel());
 
         affectedEnemies = [];

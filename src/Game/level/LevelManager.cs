@@ -56,6 +56,7 @@ public sealed class LevelManager : Component
         {
             GunCamera.Instance.HideGunFromScreen();
             Host.Haptics.MediumTap();
+            Host.Audio.Play(SoundCue.Win);
             StartSequence(StartSaluts());
             KillLivingEnemies();
             yield return Wait.Seconds(1);
@@ -64,6 +65,7 @@ public sealed class LevelManager : Component
         {
             KillLivingEnemies();
             Player.Instance.SetPlayerLoseState();
+            Host.Audio.Play(SoundCue.Lose);
             yield return Wait.Seconds(0.5);
         }
 

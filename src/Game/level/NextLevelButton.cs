@@ -13,6 +13,7 @@ public sealed class NextLevelButton : Component
 
     void NextLevel()
     {
+        Host.Audio.Play(SoundCue.Click);
         if (GameManager.IsPresent) GameManager.Instance!.SetLevel(1);
     }
 }

@@ -17,6 +17,7 @@ public sealed class RetryButton : Component
 
     void Restart()
     {
+        Host.Audio.Play(SoundCue.Click);
         if (GameManager.IsPresent) GameManager.Instance!.SetLevel(2);
         else Host.Scenes.Load(Host.Scenes.ActiveBuildIndex);
     }

@@ -183,6 +183,9 @@ public sealed class AutoAimer
         }
     }
 
+    /// <summary>The end screens' buttons; the others (the sound switch) are left alone.</summary>
+    static bool GoesOn(Button button) => button.GetComponent<NextLevelButton>() != null || button.GetComponent<RetryButton>() != null;
+
     Vector2? FindButton()
     {
         int width = host.Display.Width, height = host.Display.Height;
@@ -190,7 +193,7 @@ public sealed class AutoAimer
             for (int x = ButtonProbeStep / 2; x < width; x += ButtonProbeStep)
             {
                 var point = new Vector2(x, y);
-                if (host.Overlay.ButtonAt(point, width, height) is Button { IsActiveAndEnabled: true }) return point;
+                if (host.Overlay.ButtonAt(point, width, height) is Button { IsActiveAndEnabled: true } button && GoesOn(button)) return point;
             }
         return null;
     }

@@ -60,7 +60,7 @@ public class AutoAimerTests
         const string overlay = """
         { "name": "Canvas", "components": [ { "type": "Canvas" } ], "children": [
             { "name": "Win", "active": false, "children": [
-                { "name": "Next", "components": [ { "type": "ScreenRect", "anchorMin": [0.5, 0.6], "anchorMax": [0.5, 0.6], "size": [300, 90] }, { "type": "Button" } ] } ] } ] }
+                { "name": "Next", "components": [ { "type": "ScreenRect", "anchorMin": [0.5, 0.6], "anchorMax": [0.5, 0.6], "size": [300, 90] }, { "type": "Button" }, { "type": "NextLevelButton" } ] } ] } ] }
         """;
         using var content = CombatScene.Content(extra: overlay);
         using var game = CombatScene.Start(content);
