@@ -57,9 +57,12 @@ internal static class WindowSession
                 ReadTouch(host);
                 if (IsKeyPressed(KeyboardKey.F1)) drawer.ShowDebugView = !drawer.ShowDebugView;
                 if (!host.IsPaused) beforeFrame?.Invoke();
+                var scene = host.Scenes.Active;
                 host.Frame(System.Math.Min(GetFrameTime(), LongestFrame));
                 sound.PlayAsked(host.Audio);
                 bool last = options.Frames is int n && frame >= n;
+                // A scene loaded at the end of this frame has not started yet (the gun is still out, say): keep the last picture.
+                if (host.Scenes.Active != scene && !last) continue;
                 var list = drawer.Build();
                 renderer.Draw(list, last ? options.Screenshot : null);
                 if (last) break;

@@ -63,6 +63,7 @@ public sealed class Bullet : Component
             offset = toHero.Length() > 1e-5f ? Vector3.Normalize(toHero) : Vector3.Zero;
             bulletFX = ObjectPool.Instance.GetPulledObject();
             bulletFX.Placement.Position = contact.Point + offset;
+            Host.Audio.Play(SoundCue.Hit);
         }
         Invoke(die, 0.1f);
     }

@@ -129,4 +129,14 @@ public class EnemyTests
         Assert.Equal(health - 1, Player.Instance.Health);
         Assert.Equal(1, game.Host.Haptics.TapCount);
     }
+
+    [Fact]
+    public void Without_materials_from_the_designer_the_level_falls_back_to_plain_specular_ones()
+    {
+        using var content = Level.LevelScene.Content();
+        using var game = GameTestKit.Start(content, 0);
+        var materials = LevelManager.Instance.EnemyMaterials;
+        Assert.Equal(Engine.Drawing.MaterialShader.Specular, materials.DeadEnemyMaterial.Shader);
+        Assert.Equal(Engine.Drawing.MaterialShader.Specular, materials.EnemyBulletMaterial.Shader);
+    }
 }
