@@ -22,6 +22,9 @@ public sealed class Barrel : Component
 
     Template explosionTemplate = null!;
 
+    /// <summary>Whether it has gone off; from then on it only fades away.</summary>
+    public bool HasExploded => isHit;
+
     protected override void OnStart()
     {
         var settings = LevelManager.Instance.Settings;

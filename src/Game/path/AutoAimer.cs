@@ -6,7 +6,8 @@ namespace Pathfire.Game;
 
 /// <summary>
 /// The shooting half of the built-in player. Called before every frame: while the hero runs it holds the touch
-/// on the screen position of the nearest enemy that the camera sees, so the hero keeps firing at it, and lets go
+/// on the screen position of the nearest barrel that the camera sees with at least <see cref="GroupInBlast"/> living
+/// enemies within its blast, or else of the nearest enemy it sees, so the hero keeps firing at it, and lets go
 /// when there is none; when the level ends it logs the outcome once and, unless told not to, clicks the button
 /// of the screen that comes up. It only touches the screen while the hero runs and after the level's end, so it
 /// leaves the route drawing to whoever draws it. Allocates nothing per frame once a scene is known.
@@ -19,12 +20,17 @@ public sealed class AutoAimer
     /// <summary>Spacing of the screen probes that look for the end screen's button, in pixels.</summary>
     const int ButtonProbeStep = 16;
 
+    /// <summary>Living enemies within a barrel's blast that make it worth a shot.</summary>
+    public const int GroupInBlast = 2;
+
     const int EnemyLayer = 14;
 
     /// <summary>What a shot may meet on its way: props, walls, and enemies (any of which is worth hitting).</summary>
     static readonly LayerMask ShotBlockers = LayerMask.Of(EnemyLayer, 17, 18);
 
     readonly GameHost host;
+    readonly List<Barrel> barrels = [];
+    float blastRadius;
     Scene? scene;
     LevelManager? manager;
     Camera? camera;
@@ -73,6 +79,7 @@ public sealed class AutoAimer
             camera = manager == null ? null : host.MainCamera;
             holding = false;
             outcomeLogged = false;
+            FindBarrels(active);
             click = ClickState.None;
             if (camera != null) (lastEye, lastTurn) = (camera.Placement.Position, camera.Placement.Rotation);
         }
@@ -81,7 +88,7 @@ public sealed class AutoAimer
 
     void Aim(in CameraProjection view)
     {
-        if (NearestVisibleEnemy(view) is { } screenPoint)
+        if (NearestTarget(view) is { } screenPoint)
         {
             // Pressed anew every frame: the window writes the mouse's state over the touch before each frame.
             host.Touch.Press(screenPoint);
@@ -109,37 +116,65 @@ public sealed class AutoAimer
         return new CameraProjection(nextEye, nextTurn, camera.FieldOfView, camera.nearClip, camera.farClip, host.Display.Width, host.Display.Height);
     }
 
-    Vector2? NearestVisibleEnemy(in CameraProjection view)
+    void FindBarrels(Scene active)
     {
-        var eye = view.Position;
-        int width = host.Display.Width, height = host.Display.Height;
+        barrels.Clear();
+        foreach (var obj in active.Objects)
+            if (obj.GetComponent<Barrel>() is { } barrel) barrels.Add(barrel);
+        blastRadius = manager?.Settings.barrelExplosionRadius ?? 0f;
+    }
+
+    /// <summary>Where on screen to hold the touch: a barrel worth a shot first, else the nearest enemy in sight; null when there is neither.</summary>
+    Vector2? NearestTarget(in CameraProjection view)
+    {
         float best = float.PositiveInfinity;
         Vector2? found = null;
+        for (int i = 0; i < barrels.Count; i++)
+        {
+            var barrel = barrels[i];
+            if (!barrel.HasExploded && barrel.Object.ActiveInHierarchy && EnemiesInBlast(barrel.Placement.Position) >= GroupInBlast)
+                Consider(view, barrel.Placement.Position, barrel.Object, ref best, ref found);
+        }
+        if (found != null) return found;
         var enemies = Enemy.Enemies;
         for (int i = 0; i < enemies.Count; i++)
         {
             var enemy = enemies[i];
-            if (enemy.isDead) continue;
-            var target = enemy.Placement.Position + new Vector3(0f, AimHeight, 0f);
-            var screen = view.WorldToScreenPoint(target);
-            if (screen.Z <= view.Near || screen.X < 0 || screen.Y < 0 || screen.X >= width || screen.Y >= height) continue;
-            var toTarget = target - eye;
-            float distance = toTarget.Length();
-            if (distance >= best || distance < 1e-3f || !ShotGetsThrough(toTarget / distance, distance)) continue;
-            best = distance;
-            found = new Vector2(screen.X, screen.Y);
+            if (!enemy.isDead) Consider(view, enemy.Placement.Position + new Vector3(0f, AimHeight, 0f), null, ref best, ref found);
         }
         return found;
     }
 
+    int EnemiesInBlast(Vector3 barrel)
+    {
+        int count = 0;
+        var enemies = Enemy.Enemies;
+        for (int i = 0; i < enemies.Count; i++)
+            if (!enemies[i].isDead && Vector3.Distance(enemies[i].Placement.Position, barrel) <= blastRadius) count++;
+        return count;
+    }
+
+    /// <summary>Takes <paramref name="target"/> as the aim when it is on screen, nearer than the best so far and a shot gets through to it.</summary>
+    void Consider(in CameraProjection view, Vector3 target, SceneObject? prop, ref float best, ref Vector2? found)
+    {
+        var screen = view.WorldToScreenPoint(target);
+        if (screen.Z <= view.Near || screen.X < 0 || screen.Y < 0 || screen.X >= host.Display.Width || screen.Y >= host.Display.Height) return;
+        var toTarget = target - view.Position;
+        float distance = toTarget.Length();
+        if (distance >= best || distance < 1e-3f || !ShotGetsThrough(toTarget / distance, distance, prop)) return;
+        best = distance;
+        found = new Vector2(screen.X, screen.Y);
+    }
+
     /// <summary>
     /// Whether a bullet fired along <paramref name="direction"/> (it leaves the muzzle, a little off the eye's ray,
-    /// parallel to it) reaches an enemy before a wall or a prop.
+    /// parallel to it) reaches an enemy, or the <paramref name="prop"/> aimed at, before a wall or another prop.
     /// </summary>
-    bool ShotGetsThrough(Vector3 direction, float distance)
+    bool ShotGetsThrough(Vector3 direction, float distance, SceneObject? prop)
     {
         var muzzle = Player.Instance.BulletSpawnPoint.Position;
-        return !scene!.Physics.Raycast(muzzle, direction, distance + 1f, ShotBlockers, out var hit) || hit.Object.Layer == EnemyLayer;
+        if (!scene!.Physics.Raycast(muzzle, direction, distance + 1f, ShotBlockers, out var hit)) return prop == null;
+        return prop == null ? hit.Object.Layer == EnemyLayer : hit.Object == prop;
     }
 
     void LetGo()

@@ -33,6 +33,31 @@ public class AutoAimerTests
         Assert.False(game.Host.Touch.Held);
     }
 
+    /// <summary>A barrel at (−4, 0.6, 24) with guards beside it, farther from the camera than a lone guard at (3, 0, 12).</summary>
+    [Theory]
+    [InlineData(1, "Lone")]
+    [InlineData(AutoAimer.GroupInBlast, "Barrel")]
+    public void It_shoots_a_barrel_with_a_group_in_its_blast_before_the_nearest_enemy(int guardsByTheBarrel, string aimedAt)
+    {
+        var objects = new List<string> { CombatScene.Shooter("Lone", 3, 12), """{ "template": "Prefabs/Barrel", "name": "Barrel", "position": [-4, 0.6, 24] }""" };
+        for (int i = 0; i < guardsByTheBarrel; i++) objects.Add(CombatScene.Shooter($"By The Barrel {i}", -6 + 4 * i, 26));
+        using var content = CombatScene.Content(extra: [.. objects]);
+        using var game = CombatScene.Start(content);
+        var aimer = new AutoAimer(game.Host);
+        CombatScene.BeginRun(game);
+
+        for (int i = 0; i < 3; i++)
+        {
+            MouseUp(game);
+            aimer.BeforeFrame();
+            game.Runner.Step();
+        }
+        var target = game.Object(aimedAt).Placement.Position + (aimedAt == "Barrel" ? Vector3.Zero : new Vector3(0, 1.3f, 0));
+        var screen = game.Host.MainCamera!.WorldToScreenPoint(target);
+        Assert.True(game.Host.Touch.Held);
+        Assert.True(Vector2.Distance(new Vector2(screen.X, screen.Y), game.Host.Touch.Position) < 1f, $"aimed at {aimedAt}");
+    }
+
     [Theory]
     [InlineData(true, "level won: build index 0 at 1.0 s")]
     [InlineData(false, "level lost: build index 0 at 1.0 s")]
