@@ -28,6 +28,22 @@ public class WalkingEnemyTests
     static void AssertHeadsFor(Vector3 expected, NavAgent agent) =>
         Assert.True(Vector3.Distance(expected, agent.Destination) < 0.01f, $"heads for {agent.Destination}, expected {expected}");
 
+    [Theory]
+    [InlineData("""{ "type": "WalkingEnemy", "ragdollObject": "./Ragdoll" }""", "the walking enemy 'Walker' needs a NavAgent on its own object")]
+    [InlineData("""{ "type": "NavAgent" }, { "type": "WalkAnimationPace" }""", "the walk pace on 'Walker' needs an Animator on its object")]
+    [InlineData("""{ "type": "NavAgent" }, { "type": "Animator" }, { "type": "WalkAnimationPace", "strideSpeed": 0 }""", "the walk pace on 'Walker' needs a strideSpeed above 0 m/s, not 0")]
+    public void A_walker_missing_what_it_needs_is_named_when_the_level_loads(string components, string message)
+    {
+        string walker = $$"""
+            { "name": "Walker", "tag": "Enemy", "layer": 14, "position": [0, 0, 20], "components": [ { "type": "CapsuleCollider" }, {{components}} ],
+              "children": [ { "name": "Model" }, { "name": "Ragdoll", "active": false } ] }
+            """;
+        using var content = Level(walker);
+        using var game = new TestGame(content.Root, GameTestKit.Types());
+        var e = Assert.Throws<InvalidOperationException>(() => game.Host.BootInto(0));
+        Assert.Equal(message, e.Message);
+    }
+
     [Fact]
     public void Walkers_go_round_a_wall_to_a_moving_hero_and_halt_at_the_stopping_distance()
     {
