@@ -11,8 +11,9 @@ namespace Pathfire.Desktop;
 /// The --bench measurement without a window: plays the level the host has loaded (the busiest, unless --level
 /// names another) headless, driven by the built-in player, and times its frames after a warm-up. A frame is the
 /// player's input, the host's frame and the building of what would be drawn (everything but the GPU). Prints the
-/// median and 99th-percentile frame time and the managed bytes allocated per frame on this thread; the level is
-/// left on its end screen if it ends, so every frame counted is a frame of the same level.
+/// median and 99th-percentile frame time and the managed bytes allocated per frame on this thread, and for a level
+/// with walkers how many chased the hero at once; the level is left on its end screen if it ends, so every frame
+/// counted is a frame of the same level.
 /// </summary>
 internal static class FrameBenchmark
 {
