@@ -62,11 +62,15 @@ internal static class WindowBenchmark
         return 0;
     }
 
-    /// <summary>The build index of the level whose scene holds the most mesh renderers.</summary>
+    /// <summary>
+    /// The build index of the level whose scene holds the most mesh renderers; a build list of one scene (a benchmark's
+    /// own content folder) is that scene.
+    /// </summary>
     public static int BusiestLevel(GameHost host)
     {
-        int best = 1, most = -1;
-        for (int index = 1; index < host.Scenes.SceneCount; index++)
+        int first = host.Scenes.SceneCount > 1 ? 1 : 0;
+        int best = first, most = -1;
+        for (int index = first; index < host.Scenes.SceneCount; index++)
         {
             host.BootInto(index);
             int renderers = 0;

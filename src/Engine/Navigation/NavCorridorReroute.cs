@@ -4,7 +4,7 @@ namespace Pathfire.Engine.Navigation;
 internal static class NavCorridorReroute
 {
     // More triangles round one vertex than any triangulation here makes.
-    private const int MaxFan = 64;
+    internal const int MaxFan = 64;
 
     /// <summary>
     /// Replaces the run of corridor triangles around <paramref name="vertex"/> with the triangles round its other

@@ -24,6 +24,7 @@ public sealed class NavCrowdAgent
         this.position = position;
         Triangle = triangle;
         this.radius = radius;
+        Corridor = new List<int>(crowd.Mesh.TriangleCount + 1);
     }
 
     /// <summary>Top speed, ≥ 0. Default 3.5.</summary>
@@ -139,9 +140,12 @@ public sealed class NavCrowdAgent
     internal Vector2 VelocityXZ;
     internal bool WantsPlan;
     internal bool ArrivedNow;
-    // Sized for a long way across a level, so that paths rarely grow them during play.
-    internal readonly List<int> Corridor = new(256);
-    internal readonly List<Vector3> Corners = new(32);
+    // More turns than a way across a level takes, so that paths do not grow the corners during play.
+    internal const int CornerCapacity = 32;
+
+    // A corridor lists each triangle of the mesh once at most (bar a moment after a push): sized so, it does not grow in play.
+    internal readonly List<int> Corridor;
+    internal readonly List<Vector3> Corners = new(CornerCapacity);
 
     internal Vector2 FacingXZ
     {

@@ -21,13 +21,15 @@ internal sealed class NavFunnel(NavMesh mesh)
     // Each pass reroutes round every inner turn found and shortens the way; a few passes settle every path seen.
     private const int MaxReroutePasses = 4;
 
-    private Vector2[] lefts = new Vector2[64];
-    private Vector2[] rights = new Vector2[64];
-    private int[] leftVertices = new int[64];
-    private int[] rightVertices = new int[64];
-    private int[] portalTriangles = new int[64];
-    private readonly List<int> cornerVertices = [];
-    private readonly List<int> reroute = [];
+    // Sized so that no path in play grows them (each new mesh would otherwise grow its own mid-level): a corridor lists
+    // each triangle about once, so it has a portal per triangle and one at each end; turns as many as an agent keeps.
+    private Vector2[] lefts = new Vector2[mesh.TriangleCount + 2];
+    private Vector2[] rights = new Vector2[mesh.TriangleCount + 2];
+    private int[] leftVertices = new int[mesh.TriangleCount + 2];
+    private int[] rightVertices = new int[mesh.TriangleCount + 2];
+    private int[] portalTriangles = new int[mesh.TriangleCount + 2];
+    private readonly List<int> cornerVertices = new(NavCrowdAgent.CornerCapacity);
+    private readonly List<int> reroute = new(NavCorridorReroute.MaxFan);
 
     /// <summary>
     /// Fills <paramref name="corners"/> with the turning points after <paramref name="start"/> (on the corridor's first

@@ -92,12 +92,22 @@ public sealed class SceneManager
             var roots = new Instantiator(host, host.Content, sink).BuildScene(spec, scratch);
             if (problems.Count > before) return;
             Lifecycle.SetHierarchyFlags(roots);
+            NavMeshSurface? surface = null;
+            SceneObject? walker = null;
             foreach (var obj in scratch.Objects)
-                if (obj.GetComponent<NavMeshSurface>() is { } surface)
-                {
-                    try { surface.Build(scratch); }
-                    catch (InvalidOperationException e) { problems.Add(e.Message); }
-                }
+            {
+                surface ??= obj.GetComponent<NavMeshSurface>();
+                if (obj.GetComponent<NavAgent>() != null) walker ??= obj;
+            }
+            if (surface != null)
+            {
+                try { surface.Build(scratch); }
+                catch (InvalidOperationException e) { problems.Add(e.Message); }
+            }
+            else if (walker != null)
+            {
+                problems.Add($"{path}: '{walker.PathInScene}' walks on a navigation mesh, but the scene has no NavMeshSurface to build one");
+            }
         }
         catch (ContentException e)
         {

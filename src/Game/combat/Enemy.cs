@@ -104,6 +104,15 @@ public abstract class Enemy : Component
         }
     }
 
+    /// <summary>Sets <see cref="isDead"/> and takes the enemy off <see cref="Enemies"/>; false, changing nothing, when it was dead already.</summary>
+    protected bool MarkDead()
+    {
+        if (isDead) return false;
+        isDead = true;
+        Enemies.Remove(this);
+        return true;
+    }
+
     /// <summary>Throws, naming what is missing, unless the enemy has what <see cref="FallAsRagdoll"/> changes.</summary>
     protected void RequireDeathParts()
     {

@@ -65,9 +65,6 @@ public sealed class ShootingEnemy : Enemy
 
     public override void SetEnemyDead()
     {
-        if (isDead) return;
-        isDead = true;
-        Enemies.Remove(this);
-        FallAsRagdoll();
+        if (MarkDead()) FallAsRagdoll();
     }
 }

@@ -90,4 +90,14 @@ public class NavAgentTests
         var problem = Assert.Single(game.Host.ValidateContent());
         Assert.StartsWith("Scenes/Scene0.json: the navigation mesh cannot be built:", problem);
     }
+
+    [Fact]
+    public void A_walker_in_a_scene_without_a_navigation_surface_fails_validation()
+    {
+        using var content = new TempContent().WithScenes("""
+            { "objects": [ { "name": "Walker", "components": [ { "type": "NavAgent" } ] } ] }
+            """);
+        using var game = new TestGame(content.Root, EngineTestKit.Types());
+        Assert.Equal(["Scenes/Scene0.json: 'Walker' walks on a navigation mesh, but the scene has no NavMeshSurface to build one"], game.Host.ValidateContent());
+    }
 }

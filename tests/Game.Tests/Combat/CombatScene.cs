@@ -58,6 +58,13 @@ internal static class CombatScene
     public static string Wall(string name, float x, float y, float z, float sx, float sy, float sz) =>
         $$"""{ "name": "{{name}}", "layer": 18, "position": [{{x}}, {{y}}, {{z}}], "components": [ { "type": "BoxCollider", "size": [{{sx}}, {{sy}}, {{sz}}] } ] }""";
 
+    /// <summary>The level's navigation mesh, built at load from the ground (layer 8) minus walls and props (17, 18).</summary>
+    public const string Navigation = """{ "name": "Navigation", "components": [ { "type": "NavMeshSurface" } ] }""";
+
+    /// <summary>A copy of the shipped walking enemy at (x, 0, z); it needs <see cref="Navigation"/> and <see cref="Ground"/>.</summary>
+    public static string Walker(string name, float x, float z) =>
+        $$"""{ "template": "Prefabs/WalkingEnemy", "name": "{{name}}", "position": [{{x}}, 0, {{z}}] }""";
+
     /// <summary>A copy of the shipped shooting enemy at (x, 0, z).</summary>
     public static string Shooter(string name, float x, float z) =>
         $$"""{ "template": "Prefabs/ShootingEnemy", "name": "{{name}}", "position": [{{x}}, 0, {{z}}] }""";
