@@ -1,0 +1,106 @@
+using System.Numerics;
+using Pathfire.Engine.Physics;
+using Pathfire.Engine.Scenes;
+using Pathfire.Testing;
+
+namespace Pathfire.Game.Tests;
+
+/// <summary>
+/// The rules of level design that a moved object breaks without any test of play noticing: what the fight stands on,
+/// and barrels placed where shooting them pays.
+/// </summary>
+public class LevelDesignTests
+{
+    const int GroundLayer = 8, EnemyLayer = 14, PropLayer = 17, WallLayer = 18;
+
+    /// <summary>How far below its foot the surface a thing stands on may be, in metres.</summary>
+    const float StandingTolerance = 0.1f;
+
+    static readonly LayerMask Standable = LayerMask.Of(GroundLayer, PropLayer, WallLayer);
+    static readonly LayerMask Sight = LayerMask.Of(GroundLayer, WallLayer);
+
+    static string ContentFolder => GameContent.FindContentFolder(null) ?? throw new InvalidOperationException("the shipped content folder was not found above the test's folder");
+
+    public static TheoryData<int> ShippedLevels()
+    {
+        using var game = new TestGame(ContentFolder, GameContent.Types());
+        var levels = new TheoryData<int>();
+        for (int index = 1; index < game.Host.Scenes.SceneCount; index++) levels.Add(index);
+        return levels;
+    }
+
+    static TestGame Load(int buildIndex)
+    {
+        var game = new TestGame(ContentFolder, GameContent.Types());
+        game.Host.BootInto(buildIndex);
+        game.Runner.Step();
+        return game;
+    }
+
+    /// <summary>Every enemy, barrel and crate of the level, with the collider that gives its footprint.</summary>
+    static List<(SceneObject Thing, Collider Body)> FightingObjects(TestGame game)
+    {
+        var things = new List<(SceneObject, Collider)>();
+        foreach (var obj in game.Host.Scenes.Active.Objects)
+        {
+            bool fights = obj.GetComponent<Enemy>() != null || obj.GetComponent<Barrel>() != null || (obj.Layer == PropLayer && obj.GetComponent<RigidBody>() != null);
+            if (fights && obj.GetComponent<Collider>() is { } body) things.Add((obj, body));
+        }
+        return things;
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedLevels))]
+    public void Every_enemy_barrel_and_crate_stands_on_something_and_clear_of_walls(int buildIndex)
+    {
+        using var game = Load(buildIndex);
+        var physics = game.Host.Scenes.Active.Physics;
+        var walls = new List<Collider>();
+        var problems = new List<string>();
+        foreach (var (thing, body) in FightingObjects(game))
+        {
+            var bounds = body.WorldBounds;
+            var centre = bounds.Center;
+            float foot = bounds.Min.Y;
+            if (!physics.Raycast(centre, -Vector3.UnitY, bounds.Extents.Y + 1f, Standable, out var below, body) || below.Point.Y < foot - StandingTolerance)
+                problems.Add($"{thing.Name} at {thing.Placement.Position} floats over nothing it could stand on");
+
+            // A sphere inside the body from a little above its foot: a wall there stands through it.
+            float radius = MathF.Min(bounds.Extents.X, bounds.Extents.Z) * 0.8f;
+            walls.Clear();
+            if (physics.OverlapSphere(new Vector3(centre.X, foot + radius + 0.15f, centre.Z), radius, LayerMask.Of(WallLayer), walls) > 0)
+                problems.Add($"{thing.Name} at {thing.Placement.Position} stands in {walls[0].Object.Name}");
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedLevels))]
+    public void Every_barrel_has_enemies_within_its_blast_and_is_seen_from_the_planned_route(int buildIndex)
+    {
+        using var game = Load(buildIndex);
+        var settings = LevelManager.Instance.Settings;
+        var physics = game.Host.Scenes.Active.Physics;
+        var route = RoutePlayer.ForActiveLevel(game.Host)?.Route ?? throw new InvalidOperationException($"level {buildIndex} has no route to plan");
+        var enemies = new List<Collider>();
+        var problems = new List<string>();
+        foreach (var obj in game.Host.Scenes.Active.Objects)
+        {
+            if (obj.GetComponent<Barrel>() == null) continue;
+            var barrel = obj.Placement.Position;
+            enemies.Clear();
+            physics.OverlapSphere(barrel, settings.barrelExplosionRadius, LayerMask.Of(EnemyLayer), enemies);
+            if (enemies.Count < 2) problems.Add($"{obj.Name} at {barrel} has {enemies.Count} enemies within its blast of {settings.barrelExplosionRadius} m");
+            if (!route.Any(point => IsInSight(physics, point + Vector3.UnitY * settings.playerOnSecondStageHeight, barrel)))
+                problems.Add($"{obj.Name} at {barrel} is hidden from every point of the route");
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    static bool IsInSight(ScenePhysics physics, Vector3 eye, Vector3 target)
+    {
+        var toTarget = target - eye;
+        float distance = toTarget.Length();
+        return !physics.Raycast(eye, toTarget / distance, distance, Sight, out _);
+    }
+}
