@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pathfire.Engine.Navigation;
 using Pathfire.Engine.Physics;
 using Pathfire.Engine.Scenes;
 using Pathfire.Testing;
@@ -29,11 +30,11 @@ public class LevelDesignTests
         return levels;
     }
 
-    static TestGame Load(int buildIndex)
+    static TestGame Load(int buildIndex, bool run = true)
     {
         var game = new TestGame(ContentFolder, GameContent.Types());
         game.Host.BootInto(buildIndex);
-        game.Runner.Step();
+        if (run) game.Runner.Step();
         return game;
     }
 
@@ -70,6 +71,22 @@ public class LevelDesignTests
             walls.Clear();
             if (physics.OverlapSphere(new Vector3(centre.X, foot + radius + 0.15f, centre.Z), radius, LayerMask.Of(WallLayer), walls) > 0)
                 problems.Add($"{thing.Name} at {thing.Placement.Position} stands in {walls[0].Object.Name}");
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    /// <summary>A walker placed off the mesh (too near a wall or a barrel, or over a drop) jumps onto it when the level starts.</summary>
+    [Theory]
+    [MemberData(nameof(ShippedLevels))]
+    public void Every_walker_starts_on_the_navigation_mesh(int buildIndex)
+    {
+        using var game = Load(buildIndex, run: false);
+        var problems = new List<string>();
+        foreach (var obj in game.Host.Scenes.Active.Objects)
+        {
+            if (obj.GetComponent<NavAgent>() == null) continue;
+            var mesh = game.Host.Scenes.Active.Navigation!.Mesh;
+            if (!mesh.TryGetNearestPoint(obj.Placement.Position, 0.05f, out _)) problems.Add($"{obj.Name} at {obj.Placement.Position} stands off the navigation mesh");
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
