@@ -14,6 +14,16 @@ public class ShippedContentTests
         Assert.Empty(game.Host.ValidateContent());
     }
 
+    /// <summary>The level number is the build index, and past the last level the draw picks among the others, so the files must stand in order.</summary>
+    [Fact]
+    public void The_build_list_holds_the_start_scene_then_the_levels_in_the_order_of_their_numbers()
+    {
+        using var game = new TestGame(ContentFolder, GameContent.Types());
+        var scenes = game.Host.Scenes;
+        Assert.Equal("Scenes/Start.json", scenes.PathOf(0));
+        for (int index = 1; index < scenes.SceneCount; index++) Assert.Equal($"Scenes/Level{index:00}.json", scenes.PathOf(index));
+    }
+
     [Fact]
     public void Every_scene_of_the_build_list_loads_and_runs_a_second()
     {
