@@ -36,4 +36,21 @@ public class ShippedContentTests
             game.Runner.RunFor(1);
         }
     }
+
+    [Fact]
+    public void Unloading_a_level_leaves_no_handler_and_no_enemy_behind()
+    {
+        using var game = new TestGame(ContentFolder, GameContent.Types());
+        for (int level = 1; level < game.Host.Scenes.SceneCount; level++)
+        {
+            game.Host.BootInto(level);
+            game.Runner.Step();
+            Assert.True(PathCam.PathCreatedHandlerCount > 0, "the level's camera director and overlay listen for the route");
+            Assert.NotEmpty(Enemy.Enemies);
+
+            game.Host.BootInto(0);
+            Assert.Equal(0, PathCam.PathCreatedHandlerCount);
+            Assert.Empty(Enemy.Enemies);
+        }
+    }
 }

@@ -42,6 +42,8 @@ public sealed class PathCam : Component
 
     internal static void RaisePathCreated() => pathCreated?.Invoke();
 
+    internal static int PathCreatedHandlerCount => pathCreated?.GetInvocationList().Length ?? 0;
+
     bool isStartPointHit;
     Camera cam = null!;
     (Vector3 Origin, Vector3 Direction) _ray;
