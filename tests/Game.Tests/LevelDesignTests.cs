@@ -91,6 +91,30 @@ public class LevelDesignTests
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
+    /// <summary>A ramp is a tilted box of ground; its ends are found from its top face and looked past by a metre.</summary>
+    [Theory]
+    [MemberData(nameof(ShippedLevels))]
+    public void Every_ramp_joins_the_ground_at_its_foot_to_the_deck_at_its_top_for_the_walkers(int buildIndex)
+    {
+        using var game = Load(buildIndex, run: false);
+        var scene = game.Host.Scenes.Active;
+        if (scene.Navigation is not { } navigation) return;
+        var corners = new List<Vector3>();
+        var problems = new List<string>();
+        foreach (var obj in scene.Objects)
+        {
+            if (obj.Layer != GroundLayer || obj.GetComponent<BoxCollider>() is not { } box || MathF.Abs(obj.Placement.Up.Y) > 0.999f) continue;
+            var toWorld = obj.Placement.LocalToWorld;
+            var a = Vector3.Transform(box.center + new Vector3(0f, box.size.Y / 2, -box.size.Z / 2), toWorld);
+            var b = Vector3.Transform(box.center + new Vector3(0f, box.size.Y / 2, box.size.Z / 2), toWorld);
+            var (foot, top) = a.Y < b.Y ? (a, b) : (b, a);
+            var along = Vector3.Normalize((top - foot) with { Y = 0f });
+            var status = navigation.Mesh.FindPath(foot - along, top + along, corners);
+            if (status != NavPathStatus.Complete) problems.Add($"{obj.Name}: no way for walkers from below its foot {foot} to beyond its top {top} ({status})");
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
     [Theory]
     [MemberData(nameof(ShippedLevels))]
     public void Every_barrel_has_enemies_within_its_blast_and_is_seen_from_the_planned_route(int buildIndex)

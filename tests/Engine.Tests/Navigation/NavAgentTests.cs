@@ -82,6 +82,42 @@ public class NavAgentTests
         Assert.Equal(at, agent.Placement.Position);
     }
 
+    // The same floor with a deck 2 m high across it (z −4 to 4) instead of the wall; one ramp, a tilted box whose top
+    // rises from the floor at z −10 to the deck's edge at z −4, leads up to it at x = 10. The box runs 5 cm on at both
+    // ends, under the floor and into the deck, as the shipped ramps do: the mesh joins two surfaces only where their
+    // outlines meet, and a ramp that ends a hair short of the deck (its numbers rounded) is a drop.
+    const string Deck = """
+    { "objects": [
+        { "name": "Navigation", "components": [ { "type": "NavMeshSurface" } ] },
+        { "name": "Floor", "layer": 8, "position": [0, -0.5, 0], "components": [ { "type": "BoxCollider", "size": [30, 1, 30] } ] },
+        { "name": "Deck", "layer": 8, "position": [0, 0.75, 0], "components": [ { "type": "BoxCollider", "size": [30, 2.5, 8] } ] },
+        { "name": "Ramp", "layer": 8, "position": [10, 0.81, -6.937], "rotation": [-18.435, 0, 0], "components": [ { "type": "BoxCollider", "size": [3, 0.4, 6.43] } ] },
+        { "name": "Walker", "position": [-8, 0, -10], "components": [ { "type": "NavAgent", "speed": 4 } ] }
+    ] }
+    """;
+
+    [Fact]
+    public void An_agent_climbs_onto_a_deck_of_boxes_by_its_tilted_ramp_and_never_up_its_side()
+    {
+        var (game, agent) = Load(Deck);
+        using var _ = game;
+        var target = new Vector3(-8, 2, 0);
+        bool onRamp = false;
+        for (int frame = 0; frame < 60 * 15; frame++)
+        {
+            agent.SetDestination(target);
+            game.Runner.Step();
+            var p = agent.Placement.Position;
+            if (p.Y > 0.2f && p.Y < 1.8f)
+            {
+                Assert.True(p.X > 8.4f && p.X < 11.6f && p.Z > -10.1f && p.Z < -3.9f, $"the agent is between floor and deck at {p}, off the ramp");
+                onRamp = true;
+            }
+        }
+        Assert.True(onRamp, $"the way up is the ramp; the agent ended at {agent.Placement.Position}");
+        Assert.True(Vector3.Distance(agent.Placement.Position, target) < 0.1f, $"the agent ended at {agent.Placement.Position}");
+    }
+
     [Fact]
     public void A_level_without_walkable_ground_fails_validation_naming_the_scene()
     {
