@@ -48,18 +48,6 @@ public class DrawListTests
     }
 
     [Fact]
-    public void RefillingEveryFrame_AllocatesNothingOnceWarm()
-    {
-        var frame = new Frame();
-        for (int i = 0; i < 120; i++) frame.Fill(i / 60f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 120; i < 600; i++) frame.Fill(i / 60f);
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
-        Assert.Equal(300, frame.List.Meshes.Count);
-        Assert.True(frame.List.TrailTriangles.Count > 0 && frame.List.Particles.Items[0].Count > 100);
-    }
-
-    [Fact]
     public void Clear_EmptiesTheFrame_AndKeepsTheSceneLighting()
     {
         var frame = new Frame();

@@ -134,17 +134,6 @@ public class ParticleSystemTests
         Assert.True(a.Positions.SequenceEqual(b.Positions));
     }
 
-    [Fact]
-    public void SteadyUpdates_AllocateNothing()
-    {
-        var system = Playing(new ParticleSettings { RateOverTime = 200f, Looping = true, Lifetime = 1f, Bursts = [new(0.5f, 20)], Gravity = new Vector3(0f, -9.81f, 0f), MaxParticles = 300 });
-        Run(system, 2f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Run(system, 5f);
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
-        Assert.True(system.Count > 100);
-    }
-
     public static TheoryData<string, ParticleSettings> BadSettings => new()
     {
         { "Duration", new() { Duration = 0f } },

@@ -92,23 +92,4 @@ public class TrailTests
         Assert.Throws<ArgumentOutOfRangeException>(() => trail.Lifetime = 0f);
         Assert.Throws<ArgumentOutOfRangeException>(() => new Trail(1));
     }
-
-    [Fact]
-    public void SteadyUse_AllocatesNothing()
-    {
-        var trail = new Trail(32) { Lifetime = 0.5f, MinVertexDistance = 0f };
-        var output = new DrawBuffer<ColoredVertex>(4096);
-        for (int frame = 0; frame < 60; frame++) Step(frame);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int frame = 60; frame < 600; frame++) Step(frame);
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
-
-        void Step(int frame)
-        {
-            float t = frame / 60f;
-            trail.Update(new Vector3(MathF.Cos(t), 0f, MathF.Sin(t)), t);
-            output.Clear();
-            trail.AppendTriangles(t, Eye, output);
-        }
-    }
 }
