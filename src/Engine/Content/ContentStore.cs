@@ -97,27 +97,27 @@ public sealed class ContentStore
         }
         var asset = (Asset)Activator.CreateInstance(type)!;
         var fields = BindableFields.Of(type);
-        var specs = new List<FieldSpec>();
+        var entries = new List<FieldEntry>();
         foreach (var property in element.EnumerateObject())
         {
             if (property.Name == "type") continue;
-            if (fields.TryGetValue(property.Name, out var field)) specs.Add(new FieldSpec(field, property.Value, $"{path}.{property.Name}"));
+            if (fields.TryGetValue(property.Name, out var field)) entries.Add(new FieldEntry(field, property.Value, $"{path}.{property.Name}"));
             else problems.Report(file, $"{path}.{property.Name}", $"unknown field of {type.Name}; its fields are {string.Join(", ", fields.Keys.Order(StringComparer.Ordinal))}");
         }
         if (type.IsDefined(typeof(AllFieldsRequiredAttribute), inherit: true))
             foreach (var name in fields.Keys.Order(StringComparer.Ordinal))
                 if (!element.TryGetProperty(name, out _)) problems.Report(file, path, $"missing the field {name} of {type.Name}");
         var (ctx, holder) = owner ?? (BindContext.ForTemplate(this, problems, file), null!);
-        ValueReader.Bind(asset, specs, ctx, holder);
+        ValueReader.Bind(asset, entries, ctx, holder);
         if (asset.Validate() is { } problem) problems.Report(file, path, problem);
         return asset;
     }
 
-    internal SceneSpec ReadScene(string scenePath, Problems problems)
+    internal SceneBlueprint ReadScene(string scenePath, Problems problems)
     {
         string full = FileOf(scenePath, scenePath, "$") ?? throw new ContentException(scenePath, "$", "the scene file does not exist");
         using var doc = SceneFileReader.Parse(File.ReadAllText(full), scenePath, problems);
-        if (doc == null) return new SceneSpec { File = scenePath };
+        if (doc == null) return new SceneBlueprint { File = scenePath };
         return new SceneFileReader(this, problems, scenePath).ReadScene(doc.RootElement);
     }
 

@@ -5,13 +5,13 @@ using Pathfire.Engine.Scenes;
 namespace Pathfire.Engine.Content;
 
 /// <summary>
-/// Makes objects from specs: first every object and component of the file (so references may point forward),
+/// Makes objects from entries: first every object and component of the file (so references may point forward),
 /// then every field, the template's own values before the values that a scene sets on its copy.
 /// Nothing runs: the caller attaches the finished trees.
 /// </summary>
 internal sealed class Instantiator
 {
-    readonly record struct PendingFields(object Target, IEnumerable<FieldSpec> Fields, BindContext Context, SceneObject Holder);
+    readonly record struct PendingFields(object Target, IEnumerable<FieldEntry> Fields, BindContext Context, SceneObject Holder);
 
     readonly GameHost host;
     readonly ContentStore content;
@@ -25,11 +25,11 @@ internal sealed class Instantiator
         this.problems = problems;
     }
 
-    public List<SceneObject> BuildScene(SceneSpec spec, Scene scene)
+    public List<SceneObject> BuildScene(SceneBlueprint blueprint, Scene scene)
     {
         var roots = new List<SceneObject>();
-        var ctx = BindContext.ForScene(content, problems, spec.File, roots);
-        foreach (var objectSpec in spec.Objects) roots.Add(Build(objectSpec, null, scene, ctx));
+        var ctx = BindContext.ForScene(content, problems, blueprint.File, roots);
+        foreach (var objectBlueprint in blueprint.Objects) roots.Add(Build(objectBlueprint, null, scene, ctx));
         BindPending();
         return roots;
     }
@@ -41,21 +41,21 @@ internal sealed class Instantiator
         return root;
     }
 
-    SceneObject Build(ObjectSpec spec, Placement? parent, Scene scene, BindContext ctx)
+    SceneObject Build(ObjectBlueprint blueprint, Placement? parent, Scene scene, BindContext ctx)
     {
-        if (spec.Template == null) return BuildPlain(spec, parent, scene, ctx);
+        if (blueprint.Template == null) return BuildPlain(blueprint, parent, scene, ctx);
 
-        var obj = BuildTemplateCopy(spec.Template, parent, scene);
-        if (spec.Name.Length > 0) obj.Name = spec.Name;
-        ApplyObjectValues(obj, spec);
-        foreach (var componentSpec in spec.Components) AddComponent(obj, componentSpec, ctx);
-        foreach (var child in spec.Children) Build(child, obj.Placement, scene, ctx);
-        foreach (var o in spec.Overrides)
+        var obj = BuildTemplateCopy(blueprint.Template, parent, scene);
+        if (blueprint.Name.Length > 0) obj.Name = blueprint.Name;
+        ApplyObjectValues(obj, blueprint);
+        foreach (var componentBlueprint in blueprint.Components) AddComponent(obj, componentBlueprint, ctx);
+        foreach (var child in blueprint.Children) Build(child, obj.Placement, scene, ctx);
+        foreach (var o in blueprint.Overrides)
         {
             var target = o.ObjectPath.Length == 0 ? obj : obj.Find(o.ObjectPath);
             if (target == null)
             {
-                problems.Report(spec.File, o.JsonPath, $"the copy of {spec.Template.ResourcePath} has no object at '{o.ObjectPath}'");
+                problems.Report(blueprint.File, o.JsonPath, $"the copy of {blueprint.Template.ResourcePath} has no object at '{o.ObjectPath}'");
                 continue;
             }
             Component? component = null;
@@ -63,7 +63,7 @@ internal sealed class Instantiator
                 if (o.ComponentType.IsInstanceOfType(c)) { component = c; break; }
             if (component == null)
             {
-                problems.Report(spec.File, o.JsonPath, $"'{target.Name}' in the copy of {spec.Template.ResourcePath} has no {o.ComponentType.Name} component");
+                problems.Report(blueprint.File, o.JsonPath, $"'{target.Name}' in the copy of {blueprint.Template.ResourcePath} has no {o.ComponentType.Name} component");
                 continue;
             }
             if (o.Enabled is bool enabled) component.Enabled = enabled;
@@ -80,33 +80,33 @@ internal sealed class Instantiator
         return root;
     }
 
-    SceneObject BuildPlain(ObjectSpec spec, Placement? parent, Scene scene, BindContext ctx)
+    SceneObject BuildPlain(ObjectBlueprint blueprint, Placement? parent, Scene scene, BindContext ctx)
     {
-        var obj = new SceneObject(host, scene, spec.Name);
+        var obj = new SceneObject(host, scene, blueprint.Name);
         scene.Add(obj);
-        ApplyObjectValues(obj, spec);
+        ApplyObjectValues(obj, blueprint);
         if (parent != null) obj.Placement.SetParent(parent, keepWorld: false);
-        foreach (var componentSpec in spec.Components) AddComponent(obj, componentSpec, ctx);
-        foreach (var child in spec.Children) Build(child, obj.Placement, scene, ctx);
+        foreach (var componentBlueprint in blueprint.Components) AddComponent(obj, componentBlueprint, ctx);
+        foreach (var child in blueprint.Children) Build(child, obj.Placement, scene, ctx);
         return obj;
     }
 
-    static void ApplyObjectValues(SceneObject obj, ObjectSpec spec)
+    static void ApplyObjectValues(SceneObject obj, ObjectBlueprint blueprint)
     {
-        if (spec.Tag != null) obj.Tag = spec.Tag;
-        if (spec.Layer is int layer) obj.Layer = layer;
-        if (spec.Active is bool active) obj.ActiveSelf = active;
-        if (spec.Position is { } position) obj.Placement.LocalPosition = position;
-        if (spec.Rotation is { } rotation) obj.Placement.LocalRotation = Rotations.Euler(rotation);
-        if (spec.Scale is { } scale) obj.Placement.LocalScale = scale;
+        if (blueprint.Tag != null) obj.Tag = blueprint.Tag;
+        if (blueprint.Layer is int layer) obj.Layer = layer;
+        if (blueprint.Active is bool active) obj.ActiveSelf = active;
+        if (blueprint.Position is { } position) obj.Placement.LocalPosition = position;
+        if (blueprint.Rotation is { } rotation) obj.Placement.LocalRotation = Rotations.Euler(rotation);
+        if (blueprint.Scale is { } scale) obj.Placement.LocalScale = scale;
     }
 
-    void AddComponent(SceneObject obj, ComponentSpec spec, BindContext ctx)
+    void AddComponent(SceneObject obj, ComponentBlueprint blueprint, BindContext ctx)
     {
-        var component = (Component)Activator.CreateInstance(spec.Type)!;
-        component.Enabled = spec.Enabled;
+        var component = (Component)Activator.CreateInstance(blueprint.Type)!;
+        component.Enabled = blueprint.Enabled;
         obj.AddComponent(component);
-        pending.Add(new PendingFields(component, spec.Fields, ctx, obj));
+        pending.Add(new PendingFields(component, blueprint.Fields, ctx, obj));
     }
 
     void BindPending()

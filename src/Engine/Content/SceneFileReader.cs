@@ -3,7 +3,7 @@ using System.Text.Json;
 
 namespace Pathfire.Engine.Content;
 
-/// <summary>Reads scene and template files into checked object specs. Values of component fields are checked later, when objects are made.</summary>
+/// <summary>Reads scene and template files into checked object entries. Values of component fields are checked later, when objects are made.</summary>
 internal sealed class SceneFileReader
 {
     static readonly HashSet<string> ObjectKeys = ["name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "template", "override"];
@@ -38,9 +38,9 @@ internal sealed class SceneFileReader
         return cut > 0 ? message[..cut] : message.TrimEnd('.');
     }
 
-    public SceneSpec ReadScene(JsonElement root)
+    public SceneBlueprint ReadScene(JsonElement root)
     {
-        var scene = new SceneSpec { File = file };
+        var scene = new SceneBlueprint { File = file };
         if (!ExpectKind(root, JsonValueKind.Object, "$", "an object with \"objects\"")) return scene;
         foreach (var property in root.EnumerateObject())
             if (property.Name != "objects") problems.Report(file, $"$.{property.Name}", "unknown key; a scene file holds only \"objects\"");
@@ -53,19 +53,19 @@ internal sealed class SceneFileReader
         int i = 0;
         foreach (var element in objects.EnumerateArray())
         {
-            var spec = ReadObject(element, $"$.objects[{i++}]");
-            if (spec != null) scene.Objects.Add(spec);
+            var blueprint = ReadObject(element, $"$.objects[{i++}]");
+            if (blueprint != null) scene.Objects.Add(blueprint);
         }
         CheckSiblingNames(scene.Objects);
         return scene;
     }
 
-    public ObjectSpec? ReadTemplateRoot(JsonElement root) => ReadObject(root, "$");
+    public ObjectBlueprint? ReadTemplateRoot(JsonElement root) => ReadObject(root, "$");
 
-    ObjectSpec? ReadObject(JsonElement element, string path)
+    ObjectBlueprint? ReadObject(JsonElement element, string path)
     {
         if (!ExpectKind(element, JsonValueKind.Object, path, "an object")) return null;
-        var spec = new ObjectSpec { File = file, JsonPath = path };
+        var blueprint = new ObjectBlueprint { File = file, JsonPath = path };
         foreach (var property in element.EnumerateObject())
             if (!ObjectKeys.Contains(property.Name))
                 problems.Report(file, $"{path}.{property.Name}", $"unknown key; an object may have {string.Join(", ", ObjectKeys)}");
@@ -74,7 +74,7 @@ internal sealed class SceneFileReader
         {
             if (ExpectKind(templateElement, JsonValueKind.String, $"{path}.template", "a template's resource path"))
             {
-                try { spec.Template = content.LoadTemplate(templateElement.GetString()!); }
+                try { blueprint.Template = content.LoadTemplate(templateElement.GetString()!); }
                 catch (ContentException e) { problems.Report(file, $"{path}.template", e.Message); }
             }
         }
@@ -84,24 +84,24 @@ internal sealed class SceneFileReader
         }
 
         if (element.TryGetProperty("name", out var name) && ExpectKind(name, JsonValueKind.String, $"{path}.name", "a text"))
-            spec.Name = name.GetString()!;
-        else if (spec.Template == null && !element.TryGetProperty("template", out _))
+            blueprint.Name = name.GetString()!;
+        else if (blueprint.Template == null && !element.TryGetProperty("template", out _))
             problems.Report(file, path, "missing \"name\"");
         if (element.TryGetProperty("tag", out var tag) && ExpectKind(tag, JsonValueKind.String, $"{path}.tag", "a text"))
-            spec.Tag = tag.GetString();
+            blueprint.Tag = tag.GetString();
         if (element.TryGetProperty("layer", out var layer))
         {
-            if (layer.ValueKind == JsonValueKind.Number && layer.TryGetInt32(out int l) && l is >= 0 and <= 31) spec.Layer = l;
+            if (layer.ValueKind == JsonValueKind.Number && layer.TryGetInt32(out int l) && l is >= 0 and <= 31) blueprint.Layer = l;
             else problems.Report(file, $"{path}.layer", "expected a layer number from 0 to 31");
         }
         if (element.TryGetProperty("active", out var active))
         {
-            if (active.ValueKind is JsonValueKind.True or JsonValueKind.False) spec.Active = active.GetBoolean();
+            if (active.ValueKind is JsonValueKind.True or JsonValueKind.False) blueprint.Active = active.GetBoolean();
             else problems.Report(file, $"{path}.active", "expected true or false");
         }
-        spec.Position = ReadVector(element, "position", path);
-        spec.Rotation = ReadVector(element, "rotation", path);
-        spec.Scale = ReadVector(element, "scale", path);
+        blueprint.Position = ReadVector(element, "position", path);
+        blueprint.Rotation = ReadVector(element, "rotation", path);
+        blueprint.Scale = ReadVector(element, "scale", path);
 
         if (element.TryGetProperty("components", out var components) && ExpectKind(components, JsonValueKind.Array, $"{path}.components", "an array of components"))
         {
@@ -109,7 +109,7 @@ internal sealed class SceneFileReader
             foreach (var c in components.EnumerateArray())
             {
                 var component = ReadComponent(c, $"{path}.components[{i++}]");
-                if (component != null) spec.Components.Add(component);
+                if (component != null) blueprint.Components.Add(component);
             }
         }
         if (element.TryGetProperty("children", out var children) && ExpectKind(children, JsonValueKind.Array, $"{path}.children", "an array of objects"))
@@ -118,16 +118,16 @@ internal sealed class SceneFileReader
             foreach (var c in children.EnumerateArray())
             {
                 var child = ReadObject(c, $"{path}.children[{i++}]");
-                if (child != null) spec.Children.Add(child);
+                if (child != null) blueprint.Children.Add(child);
             }
-            CheckSiblingNames(spec.Children);
+            CheckSiblingNames(blueprint.Children);
         }
-        if (spec.Template != null && element.TryGetProperty("override", out var overrides))
-            ReadOverrides(spec, overrides, $"{path}.override");
-        return spec;
+        if (blueprint.Template != null && element.TryGetProperty("override", out var overrides))
+            ReadOverrides(blueprint, overrides, $"{path}.override");
+        return blueprint;
     }
 
-    ComponentSpec? ReadComponent(JsonElement element, string path)
+    ComponentBlueprint? ReadComponent(JsonElement element, string path)
     {
         if (!ExpectKind(element, JsonValueKind.Object, path, "an object with \"type\"")) return null;
         if (!element.TryGetProperty("type", out var typeElement) || typeElement.ValueKind != JsonValueKind.String)
@@ -141,12 +141,12 @@ internal sealed class SceneFileReader
             problems.Report(file, $"{path}.type", $"unknown component type '{typeName}'");
             return null;
         }
-        var spec = new ComponentSpec { Type = type, JsonPath = path };
-        ReadFields(type, element, path, spec.Fields, enabled => spec.Enabled = enabled);
-        return spec;
+        var blueprint = new ComponentBlueprint { Type = type, JsonPath = path };
+        ReadFields(type, element, path, blueprint.Fields, enabled => blueprint.Enabled = enabled);
+        return blueprint;
     }
 
-    void ReadOverrides(ObjectSpec spec, JsonElement overrides, string path)
+    void ReadOverrides(ObjectBlueprint blueprint, JsonElement overrides, string path)
     {
         if (!ExpectKind(overrides, JsonValueKind.Object, path, "an object whose keys are \"Type\" or \"child/path/Type\"")) return;
         foreach (var property in overrides.EnumerateObject())
@@ -162,13 +162,13 @@ internal sealed class SceneFileReader
                 continue;
             }
             if (!ExpectKind(property.Value, JsonValueKind.Object, overridePath, "an object of field values")) continue;
-            var o = new OverrideSpec { ObjectPath = objectPath, ComponentType = type, JsonPath = overridePath };
+            var o = new OverrideBlueprint { ObjectPath = objectPath, ComponentType = type, JsonPath = overridePath };
             ReadFields(type, property.Value, overridePath, o.Fields, enabled => o.Enabled = enabled);
-            spec.Overrides.Add(o);
+            blueprint.Overrides.Add(o);
         }
     }
 
-    void ReadFields(Type type, JsonElement element, string path, List<FieldSpec> into, Action<bool> setEnabled)
+    void ReadFields(Type type, JsonElement element, string path, List<FieldEntry> into, Action<bool> setEnabled)
     {
         var fields = BindableFields.Of(type);
         foreach (var property in element.EnumerateObject())
@@ -186,7 +186,7 @@ internal sealed class SceneFileReader
                 problems.Report(file, fieldPath, $"unknown field of {type.Name}; its fields are {string.Join(", ", fields.Keys.Order(StringComparer.Ordinal))}");
                 continue;
             }
-            into.Add(new FieldSpec(field, property.Value.Clone(), fieldPath));
+            into.Add(new FieldEntry(field, property.Value.Clone(), fieldPath));
         }
     }
 
@@ -209,7 +209,7 @@ internal sealed class SceneFileReader
         return null;
     }
 
-    void CheckSiblingNames(List<ObjectSpec> siblings)
+    void CheckSiblingNames(List<ObjectBlueprint> siblings)
     {
         // Equal names are fine until a reference path has to pass through them; the resolver reports that.
         foreach (var s in siblings)
@@ -217,7 +217,7 @@ internal sealed class SceneFileReader
                 problems.Report(file, $"{s.JsonPath}.name", "a name may not contain '/', which separates the parts of object paths");
     }
 
-    internal static string EffectiveName(ObjectSpec s) => s.Name.Length > 0 || s.Template == null ? s.Name : s.Template.Root.Name;
+    internal static string EffectiveName(ObjectBlueprint s) => s.Name.Length > 0 || s.Template == null ? s.Name : s.Template.Root.Name;
 
     bool ExpectKind(JsonElement element, JsonValueKind kind, string path, string expected)
     {

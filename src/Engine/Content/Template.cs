@@ -3,7 +3,7 @@ namespace Pathfire.Engine.Content;
 /// <summary>A template: an object tree in a content file, copied into scenes with <see cref="Hosting.GameHost.Spawn"/>.</summary>
 public sealed class Template
 {
-    internal Template(string resourcePath, ObjectSpec root)
+    internal Template(string resourcePath, ObjectBlueprint root)
     {
         ResourcePath = resourcePath;
         Root = root;
@@ -11,7 +11,7 @@ public sealed class Template
 
     public string ResourcePath { get; }
     public string Name => Root.Name;
-    internal ObjectSpec Root { get; }
+    internal ObjectBlueprint Root { get; }
 
     public override string ToString() => ResourcePath;
 }

@@ -11,7 +11,7 @@ namespace Pathfire.Engine.Content;
 internal static class ValueReader
 {
     /// <summary>Sets every field of <paramref name="fields"/> on <paramref name="target"/>.</summary>
-    public static void Bind(object target, IEnumerable<FieldSpec> fields, BindContext ctx, SceneObject holder)
+    public static void Bind(object target, IEnumerable<FieldEntry> fields, BindContext ctx, SceneObject holder)
     {
         foreach (var f in fields)
         {
@@ -191,13 +191,13 @@ internal static class ValueReader
         var fields = BindableFields.Of(type);
         if (fields.Count == 0 && PositionalConstructor(type) is { } constructor) return ReadPositional(constructor, e, path, ctx, holder);
         var target = Activator.CreateInstance(type)!;
-        var specs = new List<FieldSpec>();
+        var entries = new List<FieldEntry>();
         foreach (var property in e.EnumerateObject())
         {
-            if (fields.TryGetValue(property.Name, out var field)) specs.Add(new FieldSpec(field, property.Value, $"{path}.{property.Name}"));
+            if (fields.TryGetValue(property.Name, out var field)) entries.Add(new FieldEntry(field, property.Value, $"{path}.{property.Name}"));
             else ctx.Problems.Report(ctx.File, $"{path}.{property.Name}", $"unknown field of {type.Name}; its fields are {string.Join(", ", fields.Keys.Order(StringComparer.Ordinal))}");
         }
-        Bind(target, specs, ctx, holder);
+        Bind(target, entries, ctx, holder);
         return target;
     }
 

@@ -72,9 +72,9 @@ public sealed class SceneManager
             Unloaded?.Invoke(old);
         }
         var path = PathOf(buildIndex);
-        var spec = host.Content.ReadScene(path, Problems.Throwing());
+        var blueprint = host.Content.ReadScene(path, Problems.Throwing());
         var scene = new Scene(path, buildIndex, isPersistent: false, host.Layers);
-        var roots = new Instantiator(host, host.Content, Problems.Throwing()).BuildScene(spec, scene);
+        var roots = new Instantiator(host, host.Content, Problems.Throwing()).BuildScene(blueprint, scene);
         Active = scene;
         host.Lifecycle.Attach(roots);
         Loaded?.Invoke(scene);
@@ -87,9 +87,9 @@ public sealed class SceneManager
         int before = problems.Count;
         try
         {
-            var spec = host.Content.ReadScene(path, sink);
+            var blueprint = host.Content.ReadScene(path, sink);
             var scratch = new Scene(path, -1, isPersistent: false, host.Layers);
-            var roots = new Instantiator(host, host.Content, sink).BuildScene(spec, scratch);
+            var roots = new Instantiator(host, host.Content, sink).BuildScene(blueprint, scratch);
             if (problems.Count > before) return;
             Lifecycle.SetHierarchyFlags(roots);
             NavMeshSurface? surface = null;

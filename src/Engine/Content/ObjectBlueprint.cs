@@ -5,7 +5,7 @@ using System.Text.Json;
 namespace Pathfire.Engine.Content;
 
 /// <summary>One object of a scene or template file, as read and checked, before any object is made from it.</summary>
-internal sealed class ObjectSpec
+internal sealed class ObjectBlueprint
 {
     public required string File { get; init; }
     public required string JsonPath { get; init; }
@@ -20,33 +20,33 @@ internal sealed class ObjectSpec
     /// <summary>Set when the object is a copy of a template; the other values then override the template's.</summary>
     public Template? Template { get; set; }
 
-    public List<ComponentSpec> Components { get; } = [];
-    public List<ObjectSpec> Children { get; } = [];
-    public List<OverrideSpec> Overrides { get; } = [];
+    public List<ComponentBlueprint> Components { get; } = [];
+    public List<ObjectBlueprint> Children { get; } = [];
+    public List<OverrideBlueprint> Overrides { get; } = [];
 }
 
-internal sealed class ComponentSpec
+internal sealed class ComponentBlueprint
 {
     public required Type Type { get; init; }
     public required string JsonPath { get; init; }
     public bool Enabled { get; set; } = true;
-    public List<FieldSpec> Fields { get; } = [];
+    public List<FieldEntry> Fields { get; } = [];
 }
 
 /// <summary>Field values for a component of a template copy, addressed by the object's path inside the copy and the component's type.</summary>
-internal sealed class OverrideSpec
+internal sealed class OverrideBlueprint
 {
     public required string ObjectPath { get; init; }
     public required Type ComponentType { get; init; }
     public required string JsonPath { get; init; }
     public bool? Enabled { get; set; }
-    public List<FieldSpec> Fields { get; } = [];
+    public List<FieldEntry> Fields { get; } = [];
 }
 
-internal sealed record FieldSpec(FieldInfo Field, JsonElement Value, string JsonPath);
+internal sealed record FieldEntry(FieldInfo Field, JsonElement Value, string JsonPath);
 
-internal sealed class SceneSpec
+internal sealed class SceneBlueprint
 {
     public required string File { get; init; }
-    public List<ObjectSpec> Objects { get; } = [];
+    public List<ObjectBlueprint> Objects { get; } = [];
 }
