@@ -241,10 +241,13 @@ public sealed class GameHost : IDisposable
     {
         get
         {
-            foreach (var scene in LoadedScenes())
-                foreach (var obj in scene.Objects)
-                    if (obj.ActiveInHierarchy && obj.Tag == Camera.MainCameraTag && obj.GetComponent<Camera>() is { Enabled: true } camera)
+            for (int s = 0; s < LoadedSceneCount; s++)
+            {
+                var objects = LoadedScene(s).Objects;
+                for (int i = 0; i < objects.Count; i++)
+                    if (objects[i].ActiveInHierarchy && objects[i].Tag == Camera.MainCameraTag && objects[i].GetComponent<Camera>() is { Enabled: true } camera)
                         return camera;
+            }
             return null;
         }
     }
@@ -253,30 +256,36 @@ public sealed class GameHost : IDisposable
     public List<SceneObject> FindAllWithTag(string tag)
     {
         var found = new List<SceneObject>();
-        foreach (var scene in LoadedScenes())
-            foreach (var obj in scene.Objects)
-                if (obj.ActiveInHierarchy && obj.Tag == tag) found.Add(obj);
+        for (int s = 0; s < LoadedSceneCount; s++)
+        {
+            var objects = LoadedScene(s).Objects;
+            for (int i = 0; i < objects.Count; i++)
+                if (objects[i].ActiveInHierarchy && objects[i].Tag == tag) found.Add(objects[i]);
+        }
         return found;
     }
 
     /// <summary>The first enabled component of type <typeparamref name="T"/> on an active object.</summary>
     public T? FindComponent<T>() where T : class
     {
-        foreach (var scene in LoadedScenes())
-            foreach (var obj in scene.Objects)
+        for (int s = 0; s < LoadedSceneCount; s++)
+        {
+            var objects = LoadedScene(s).Objects;
+            for (int i = 0; i < objects.Count; i++)
             {
-                if (!obj.ActiveInHierarchy) continue;
-                foreach (var c in obj.Components)
-                    if (c is T found && c.Enabled) return found;
+                if (!objects[i].ActiveInHierarchy) continue;
+                var components = objects[i].ComponentList;
+                for (int c = 0; c < components.Count; c++)
+                    if (components[c] is T found && components[c].Enabled) return found;
             }
+        }
         return null;
     }
 
-    IEnumerable<Scene> LoadedScenes()
-    {
-        yield return Scenes.Persistent;
-        if (!Scenes.Active.IsPersistent) yield return Scenes.Active;
-    }
+    // The persistent scene first, then the active one; searched by index so that finding allocates nothing.
+    int LoadedSceneCount => Scenes.Active.IsPersistent ? 1 : 2;
+
+    Scene LoadedScene(int index) => index == 0 ? Scenes.Persistent : Scenes.Active;
 
     /// <summary>Checks every scene of the build list and every template and asset under the content folder, one line per problem.</summary>
     public List<string> ValidateContent() => ContentValidator.Run(this);
