@@ -12,6 +12,9 @@ public sealed class Drawables
     readonly List<Light> lights = [];
 
     public IReadOnlyList<Camera> Cameras => cameras;
+
+    /// <summary>Set when a renderer drawn in a merged static mesh is switched off, so the merged meshes are made again.</summary>
+    internal bool StaticBatchesStale { get; set; }
     internal List<MeshRenderer> Renderers => renderers;
     internal List<LineRenderer> Lines => lines;
     internal List<TrailRenderer> Trails => trails;

@@ -22,6 +22,7 @@ public sealed class FrameDrawer
 
     readonly GameHost host;
     readonly DrawList list = new();
+    readonly StaticBatches statics = new();
 
     public FrameDrawer(GameHost host) => this.host = host;
 
@@ -61,7 +62,10 @@ public sealed class FrameDrawer
             var shake = host.ViewShake.OffsetAt(host.Clock.RealTimeExact, view.Right, view.Up);
             list.Camera = shake == Vector3.Zero ? view
                 : new CameraProjection(view.Position + shake, view.Rotation, view.FieldOfViewDegrees, view.Near, view.Far, view.ViewportWidth, view.ViewportHeight);
-            AddMeshes(d, view, main.cullingMask, overlay?.cullingMask ?? LayerMask.Nothing, list.Meshes, cull: true);
+            var excluded = overlay?.cullingMask ?? LayerMask.Nothing;
+            statics.Refresh(host.Scenes.Active, d, new LayerMask(main.cullingMask.Bits & ~excluded.Bits));
+            foreach (var batch in statics.Items) list.Meshes.Add(batch);
+            AddMeshes(d, view, main.cullingMask, excluded, list.Meshes, cull: true);
             foreach (var line in d.Lines)
                 if (line.PositionCount >= 2 && main.cullingMask.Contains(line.Object.Layer))
                     list.Ribbons.Add(new MeshInstance(line.Ribbon.Mesh, Matrix4x4.Identity, line.Material));
@@ -99,7 +103,7 @@ public sealed class FrameDrawer
         foreach (var renderer in d.Renderers)
         {
             int layer = renderer.Object.Layer;
-            if (!layers.Contains(layer) || excluded.Contains(layer)) continue;
+            if (renderer.IsBatched || !layers.Contains(layer) || excluded.Contains(layer)) continue;
             var mesh = renderer.Mesh;
             var world = renderer.WorldMatrix;
             if (cull)

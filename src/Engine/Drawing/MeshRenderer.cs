@@ -16,8 +16,11 @@ public sealed class MeshRenderer : Component
     public ModelAsset? model;
     [SceneField] Material material = new(MaterialShader.Diffuse, Rgba.White);
 
-    /// <summary>A static renderer never moves; the level's static meshes are merged per material when the scene loads.</summary>
+    /// <summary>A static renderer never moves: the scene's static meshes are drawn merged, one mesh per material.</summary>
     public bool isStatic;
+
+    /// <summary>Drawn as part of a merged static mesh rather than on its own.</summary>
+    internal bool IsBatched { get; set; }
 
     MeshData? codeMesh;
 
@@ -49,5 +52,9 @@ public sealed class MeshRenderer : Component
     }
 
     protected internal override void OnEnable() => Host.Drawables.Add(this);
-    protected internal override void OnDisable() => Host.Drawables.Remove(this);
+    protected internal override void OnDisable()
+    {
+        Host.Drawables.Remove(this);
+        if (IsBatched) Host.Drawables.StaticBatchesStale = true;
+    }
 }
