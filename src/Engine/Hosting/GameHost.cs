@@ -35,7 +35,7 @@ public sealed class GameHost : IDisposable
         Store = new KeyValueStore(Path.Combine(settings.DataFolder, HostSettings.StoreFileName), Log);
         Audio = new Audio(Store);
         Analytics = new Analytics(Path.Combine(settings.DataFolder, HostSettings.AnalyticsFileName), Log);
-        Social = new SocialNetwork(completion => Scheduler.After(null, 0, false, completion, null, null), settings.SocialFailsToStart, settings.SocialUserLoggedIn);
+        Social = new SocialNetwork(completion => Scheduler.After(null, 0, completion, null, null), settings.SocialFailsToStart, settings.SocialUserLoggedIn);
         Display = new Display(settings.RefreshRate, settings.ScreenWidth, settings.ScreenHeight);
     }
 

@@ -64,18 +64,13 @@ public abstract class Component
     /// <summary>Starts a timed sequence owned by this component; its first step runs inside this call.</summary>
     public Sequence StartSequence(IEnumerator<Wait> routine) => Host.Scheduler.Start(this, routine);
 
-    public void StopSequence(Sequence sequence) => Host.Scheduler.Stop(sequence);
-
     public void StopAllSequences() => Host.Scheduler.StopAll(this);
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of game time, unless this component is destroyed first.</summary>
-    public void Invoke(Action action, float seconds) => Host.Scheduler.After(this, seconds, false, action, null, null);
+    public void Invoke(Action action, float seconds) => Host.Scheduler.After(this, seconds, action, null, null);
 
     /// <summary>As <see cref="Invoke(Action, float)"/>, passing <paramref name="state"/>; with a cached delegate this allocates nothing.</summary>
-    public void Invoke(Action<object?> action, object? state, float seconds) => Host.Scheduler.After(this, seconds, false, null, action, state);
-
-    /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of real time, unless this component is destroyed first.</summary>
-    public void InvokeRealtime(Action action, float seconds) => Host.Scheduler.After(this, seconds, true, action, null, null);
+    public void Invoke(Action<object?> action, object? state, float seconds) => Host.Scheduler.After(this, seconds, null, action, state);
 
     public override string ToString() => $"{GetType().Name} on '{Object?.Name}'";
 }

@@ -46,8 +46,6 @@ public sealed class SceneManager
         pendingLoad = buildIndex;
     }
 
-    public bool IsLoadPending => pendingLoad.HasValue;
-
     /// <summary>Keeps a root object (and its children) alive across scene loads.</summary>
     public void MarkPersistent(SceneObject obj)
     {

@@ -18,7 +18,6 @@ public sealed class Scheduler
     {
         public Component? Owner;
         public double Due;
-        public bool RealTime;
         public long Frame;
         public Action? Action;
         public Action<object?>? StateAction;
@@ -46,15 +45,15 @@ public sealed class Scheduler
         return sequence;
     }
 
-    internal void After(Component? owner, double seconds, bool realTime, Action? action, Action<object?>? stateAction, object? state)
+    /// <summary>A call after <paramref name="seconds"/> of game time.</summary>
+    internal void After(Component? owner, double seconds, Action? action, Action<object?>? stateAction, object? state)
     {
         if (!(seconds >= 0) || !double.IsFinite(seconds))
             throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "a delay must be a finite number of seconds of at least 0");
         calls.Add(new DelayedCall
         {
             Owner = owner,
-            Due = (realTime ? clock.RealTimeExact : clock.TimeExact) + seconds,
-            RealTime = realTime,
+            Due = clock.TimeExact + seconds,
             Frame = clock.FrameCount,
             Action = action,
             StateAction = stateAction,
@@ -95,7 +94,7 @@ public sealed class Scheduler
         for (int i = 0; i < callCount; i++)
         {
             var call = calls[i];
-            if (call.Done || call.Frame >= frame || !IsDue(call.RealTime, call.Due)) continue;
+            if (call.Done || call.Frame >= frame || !IsDue(false, call.Due)) continue;
             call.Done = true;
             calls[i] = call;
             if (call.Action != null) call.Action();
