@@ -26,9 +26,6 @@ public sealed class Renderer : IDisposable
         overlay = new OverlayDrawer(fontPath);
     }
 
-    /// <summary>Meshes on the GPU now.</summary>
-    public int UploadedMeshes => meshes.Count;
-
     /// <summary>Mesh draws issued in the last frame, after culling.</summary>
     public int MeshDraws { get; private set; }
 

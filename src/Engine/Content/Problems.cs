@@ -10,8 +10,6 @@ internal sealed class Problems
     public static Problems Throwing() => new(null);
     public static Problems Collecting(List<string> into) => new(into);
 
-    public bool IsCollecting => collected != null;
-
     public void Report(string file, string jsonPath, string problem)
     {
         if (collected == null) throw new ContentException(file, jsonPath, problem);

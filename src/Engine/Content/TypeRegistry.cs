@@ -36,7 +36,6 @@ public sealed class TypeRegistry
 
     public bool TryGetAsset(string name, out Type type) => assets.TryGetValue(name, out type!);
 
-    public IEnumerable<string> ComponentNames => components.Keys.Order(StringComparer.Ordinal);
     public IEnumerable<string> AssetNames => assets.Keys.Order(StringComparer.Ordinal);
 
     static void Add(Dictionary<string, Type> into, Type type)

@@ -16,7 +16,6 @@ public sealed class ParticleEffect : Component
     ParticleSystem system = null!;
 
     public bool IsPlaying => system.IsPlaying;
-    public int ParticleCount => system.Count;
     internal ParticleSystem System => system;
 
     public void Play() => system.Play();

@@ -46,13 +46,6 @@ public sealed class LayerMatrix
         }
     }
 
-    /// <summary>The bit mask of the layers that <paramref name="layer"/> collides with (bit n = layer n).</summary>
-    public uint CollisionMask(int layer)
-    {
-        CheckLayer(layer);
-        return rows[layer];
-    }
-
     /// <summary>The layer's name, or null when the matrix does not name it.</summary>
     public string? NameOf(int layer)
     {

@@ -64,8 +64,6 @@ public abstract class Component
     /// <summary>Starts a timed sequence owned by this component; its first step runs inside this call.</summary>
     public Sequence StartSequence(IEnumerator<Wait> routine) => Host.Scheduler.Start(this, routine);
 
-    public void StopAllSequences() => Host.Scheduler.StopAll(this);
-
     /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of game time, unless this component is destroyed first.</summary>
     public void Invoke(Action action, float seconds) => Host.Scheduler.After(this, seconds, action, null, null);
 

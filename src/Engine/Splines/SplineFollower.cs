@@ -23,8 +23,6 @@ public sealed class SplineFollower : Component
         remove => motion.EndReached -= value;
     }
 
-    public Spline? BoundSpline => spline;
-
     /// <summary>Binds the follower to <paramref name="path"/> and starts a new run at its beginning.</summary>
     public void Bind(Spline? path)
     {

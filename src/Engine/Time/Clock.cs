@@ -9,7 +9,7 @@ public sealed class Clock
     /// <summary>Length of one physics step in seconds of game time.</summary>
     public const float FixedStep = 1f / 60f;
 
-    double time, realTime, frameTime, realFrameTime;
+    double time, realTime, frameTime;
     float timeScale = 1f;
     bool inPhysicsStep;
 
@@ -23,11 +23,6 @@ public sealed class Clock
     /// <summary>Seconds since the game started, ignoring the time scale.</summary>
     public float RealTime => (float)realTime;
     public double RealTimeExact => realTime;
-
-    /// <summary>Unscaled length of the last frame.</summary>
-    public float RealDeltaTime => (float)realFrameTime;
-
-    public float FixedDeltaTime => FixedStep;
 
     /// <summary>Multiplier from real time to game time; 0 freezes game time. Never negative.</summary>
     public float TimeScale
@@ -46,7 +41,6 @@ public sealed class Clock
         if (realSeconds < 0 || !double.IsFinite(realSeconds))
             throw new ArgumentOutOfRangeException(nameof(realSeconds), realSeconds, "a frame cannot last a negative or infinite time");
         FrameCount++;
-        realFrameTime = realSeconds;
         frameTime = realSeconds * timeScale;
         realTime += realSeconds;
         time += frameTime;

@@ -44,9 +44,6 @@ public abstract class Enemy : Component
 
     protected Collider? ownCollider;
 
-    /// <summary>The distance to the hero measured in this enemy's latest frame of the run; 0 before the first.</summary>
-    public float DistanceToPlayer => distanceToPlayer;
-
     /// <summary>Health points left.</summary>
     public int Health => enemyHealth;
 
