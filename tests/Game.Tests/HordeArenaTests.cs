@@ -9,7 +9,7 @@ public class HordeArenaTests
     {
         get
         {
-            string content = GameContent.FindContentFolder(null) ?? throw new InvalidOperationException("the shipped content folder was not found above the test's folder");
+            string content = ShippedContent.Folder;
             return Path.Combine(Path.GetDirectoryName(content)!, "bench", "Horde");
         }
     }

@@ -20,19 +20,9 @@ public class LevelDesignTests
     static readonly LayerMask Standable = LayerMask.Of(GroundLayer, PropLayer, WallLayer);
     static readonly LayerMask Sight = LayerMask.Of(GroundLayer, WallLayer);
 
-    static string ContentFolder => GameContent.FindContentFolder(null) ?? throw new InvalidOperationException("the shipped content folder was not found above the test's folder");
-
-    public static TheoryData<int> ShippedLevels()
-    {
-        using var game = new TestGame(ContentFolder, GameContent.Types());
-        var levels = new TheoryData<int>();
-        for (int index = 1; index < game.Host.Scenes.SceneCount; index++) levels.Add(index);
-        return levels;
-    }
-
     static TestGame Load(int buildIndex, bool run = true)
     {
-        var game = new TestGame(ContentFolder, GameContent.Types());
+        var game = new TestGame(ShippedContent.Folder, GameContent.Types());
         game.Host.BootInto(buildIndex);
         if (run) game.Runner.Step();
         return game;
@@ -51,7 +41,7 @@ public class LevelDesignTests
     }
 
     [Theory]
-    [MemberData(nameof(ShippedLevels))]
+    [MemberData(nameof(ShippedContent.Levels), MemberType = typeof(ShippedContent))]
     public void Every_enemy_barrel_and_crate_stands_on_something_and_clear_of_walls(int buildIndex)
     {
         using var game = Load(buildIndex);
@@ -77,7 +67,7 @@ public class LevelDesignTests
 
     /// <summary>A walker placed off the mesh (too near a wall or a barrel, or over a drop) jumps onto it when the level starts.</summary>
     [Theory]
-    [MemberData(nameof(ShippedLevels))]
+    [MemberData(nameof(ShippedContent.Levels), MemberType = typeof(ShippedContent))]
     public void Every_walker_starts_on_the_navigation_mesh(int buildIndex)
     {
         using var game = Load(buildIndex, run: false);
@@ -93,7 +83,7 @@ public class LevelDesignTests
 
     /// <summary>A ramp is a tilted box of ground; its ends are found from its top face and looked past by a metre.</summary>
     [Theory]
-    [MemberData(nameof(ShippedLevels))]
+    [MemberData(nameof(ShippedContent.Levels), MemberType = typeof(ShippedContent))]
     public void Every_ramp_joins_the_ground_at_its_foot_to_the_deck_at_its_top_for_the_walkers(int buildIndex)
     {
         using var game = Load(buildIndex, run: false);
@@ -116,7 +106,7 @@ public class LevelDesignTests
     }
 
     [Theory]
-    [MemberData(nameof(ShippedLevels))]
+    [MemberData(nameof(ShippedContent.Levels), MemberType = typeof(ShippedContent))]
     public void Every_barrel_has_enemies_within_its_blast_and_is_seen_from_the_planned_route(int buildIndex)
     {
         using var game = Load(buildIndex);

@@ -5,12 +5,10 @@ namespace Pathfire.Game.Tests;
 /// <summary>The content folder that ships with the game, tested as data: every file loads and every scene runs.</summary>
 public class ShippedContentTests
 {
-    static string ContentFolder => GameContent.FindContentFolder(null) ?? throw new InvalidOperationException("the shipped content folder was not found above the test's folder");
-
     [Fact]
     public void Every_scene_template_and_asset_validates()
     {
-        using var game = new TestGame(ContentFolder, GameContent.Types());
+        using var game = new TestGame(ShippedContent.Folder, GameContent.Types());
         Assert.Empty(game.Host.ValidateContent());
     }
 
@@ -18,7 +16,7 @@ public class ShippedContentTests
     [Fact]
     public void The_build_list_holds_the_start_scene_then_the_levels_in_the_order_of_their_numbers()
     {
-        using var game = new TestGame(ContentFolder, GameContent.Types());
+        using var game = new TestGame(ShippedContent.Folder, GameContent.Types());
         var scenes = game.Host.Scenes;
         Assert.Equal("Scenes/Start.json", scenes.PathOf(0));
         for (int index = 1; index < scenes.SceneCount; index++) Assert.Equal($"Scenes/Level{index:00}.json", scenes.PathOf(index));
@@ -27,7 +25,7 @@ public class ShippedContentTests
     [Fact]
     public void Every_scene_of_the_build_list_loads_and_runs_a_second()
     {
-        using var game = new TestGame(ContentFolder, GameContent.Types());
+        using var game = new TestGame(ShippedContent.Folder, GameContent.Types());
         int count = game.Host.Scenes.SceneCount;
         Assert.True(count >= 2, "the build list needs the start scene and at least one level");
         for (int index = 0; index < count; index++)
@@ -40,7 +38,7 @@ public class ShippedContentTests
     [Fact]
     public void Unloading_a_level_leaves_no_handler_and_no_enemy_behind()
     {
-        using var game = new TestGame(ContentFolder, GameContent.Types());
+        using var game = new TestGame(ShippedContent.Folder, GameContent.Types());
         for (int level = 1; level < game.Host.Scenes.SceneCount; level++)
         {
             game.Host.BootInto(level);

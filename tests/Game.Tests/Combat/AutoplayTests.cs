@@ -5,23 +5,13 @@ namespace Pathfire.Game.Tests.Combat;
 /// <summary>The shipped levels played by the built-in player: each must stay winnable.</summary>
 public class AutoplayTests
 {
-    static string ContentFolder => GameContent.FindContentFolder(null) ?? throw new InvalidOperationException("the shipped content folder was not found above the test's folder");
-
-    public static TheoryData<int> ShippedLevels()
-    {
-        using var game = new TestGame(ContentFolder, GameContent.Types());
-        var levels = new TheoryData<int>();
-        for (int index = 1; index < game.Host.Scenes.SceneCount; index++) levels.Add(index);
-        return levels;
-    }
-
     static bool Ended(TestGame game) => game.Host.Log.RecentLines.Any(l => l.StartsWith("level ", StringComparison.Ordinal));
 
     [Theory]
-    [MemberData(nameof(ShippedLevels))]
+    [MemberData(nameof(ShippedContent.Levels), MemberType = typeof(ShippedContent))]
     public void The_built_in_player_wins_every_level_and_shoots_its_enemies(int buildIndex)
     {
-        using var game = new TestGame(ContentFolder, GameContent.Types());
+        using var game = new TestGame(ShippedContent.Folder, GameContent.Types());
         game.Host.BootInto(buildIndex);
         int enemies = Enemy.Enemies.Count;
         var autoplayer = new Autoplayer(game.Host, pressesButtons: false);
@@ -42,7 +32,7 @@ public class AutoplayTests
     [Fact]
     public void From_the_start_scene_the_built_in_player_wins_level_one_clicks_on_and_the_store_holds_level_two()
     {
-        using var game = new TestGame(ContentFolder, GameContent.Types());
+        using var game = new TestGame(ShippedContent.Folder, GameContent.Types());
         game.Host.Boot();
         var autoplayer = new Autoplayer(game.Host);
         for (int frame = 0; frame < 60 * 60 && game.Host.Scenes.ActiveBuildIndex != 2; frame++)

@@ -15,7 +15,7 @@ public class BarrelTemplateTests
 
     static TempContent Level()
     {
-        string shipped = GameContent.FindContentFolder(null) ?? throw new InvalidOperationException("the shipped content folder was not found above the test's folder");
+        string shipped = ShippedContent.Folder;
         var content = new TempContent().With("Settings/Test.json", GameTestKit.Settings);
         foreach (var file in ShippedFiles) content.With(file, File.ReadAllText(Path.Combine(shipped, file)));
         return content.WithScenes("""

@@ -17,7 +17,7 @@ internal static class CombatScene
     /// <summary>The level's one scene (build index 0).</summary>
     public static TempContent Content(int amountToPool = 4, bool cameraMove = false, string settings = GameTestKit.Settings, params string[] extra)
     {
-        string shipped = GameContent.FindContentFolder(null) ?? throw new InvalidOperationException("the shipped content folder was not found");
+        string shipped = ShippedContent.Folder;
         var content = new TempContent()
             .With("physics.json", File.ReadAllText(Path.Combine(shipped, "physics.json")))
             .With("Settings/Test.json", settings);

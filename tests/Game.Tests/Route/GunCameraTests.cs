@@ -109,7 +109,7 @@ public class GunCameraTests
     [Fact]
     public void The_shipped_gun_kicks_back_and_returns_on_fire_and_hides_out_of_view_for_good()
     {
-        using var game = new TestGame(GameContent.FindContentFolder(null)!, GameContent.Types());
+        using var game = new TestGame(ShippedContent.Folder, GameContent.Types());
         game.Host.BootInto(1);
         game.Runner.Step();
         var view = game.Host.Scenes.Active.Objects.First(o => o.Name == "Gun View");
@@ -134,7 +134,7 @@ public class GunCameraTests
     [Fact]
     public void In_the_shipped_levels_only_the_overlay_camera_draws_the_gun_layer()
     {
-        using var game = new TestGame(GameContent.FindContentFolder(null)!, GameContent.Types());
+        using var game = new TestGame(ShippedContent.Folder, GameContent.Types());
         for (int index = 1; index < game.Host.Scenes.SceneCount; index++)
         {
             game.Host.BootInto(index);

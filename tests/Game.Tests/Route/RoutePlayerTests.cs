@@ -5,21 +5,11 @@ namespace Pathfire.Game.Tests.Route;
 
 public class RoutePlayerTests
 {
-    static string ContentFolder => GameContent.FindContentFolder(null) ?? throw new InvalidOperationException("the shipped content folder was not found above the test's folder");
-
-    public static TheoryData<int> ShippedLevels()
-    {
-        using var game = new TestGame(ContentFolder, GameContent.Types());
-        var levels = new TheoryData<int>();
-        for (int index = 1; index < game.Host.Scenes.SceneCount; index++) levels.Add(index);
-        return levels;
-    }
-
     [Theory]
-    [MemberData(nameof(ShippedLevels))]
+    [MemberData(nameof(ShippedContent.Levels), MemberType = typeof(ShippedContent))]
     public void The_autoplayer_draws_a_route_that_the_level_accepts(int buildIndex)
     {
-        using var game = new TestGame(ContentFolder, GameContent.Types());
+        using var game = new TestGame(ShippedContent.Folder, GameContent.Types());
         game.Host.BootInto(buildIndex);
         var autoplayer = new Autoplayer(game.Host);
         int raised = 0;
