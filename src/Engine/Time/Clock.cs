@@ -17,8 +17,11 @@ public sealed class Clock
     public float Time => (float)time;
     public double TimeExact => time;
 
-    /// <summary>Scaled length of the last frame; the fixed step while physics-step callbacks run.</summary>
-    public float DeltaTime => inPhysicsStep ? FixedStep * timeScale : (float)frameTime;
+    /// <summary>
+    /// Scaled length of the last frame; inside a physics step, the <see cref="FixedStep"/> of game time the world
+    /// advances in that step (the time scale changes how many steps a frame takes, not how long each one is).
+    /// </summary>
+    public float DeltaTime => inPhysicsStep ? FixedStep : (float)frameTime;
 
     /// <summary>Seconds since the game started, ignoring the time scale.</summary>
     public float RealTime => (float)realTime;
