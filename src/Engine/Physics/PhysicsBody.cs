@@ -246,6 +246,7 @@ public sealed partial class PhysicsBody
     public void ApplyImpulse(Vector3 impulse)
     {
         CheckInWorld();
+        CheckFinite(impulse, nameof(impulse));
         if (IsSimulatedDynamic) Native.ApplyImpulse(impulse);
     }
 
@@ -257,6 +258,7 @@ public sealed partial class PhysicsBody
     public void AddForce(Vector3 force)
     {
         CheckInWorld();
+        CheckFinite(force, nameof(force));
         if (IsSimulatedDynamic) Native.AddForce(force);
     }
 
@@ -375,6 +377,12 @@ public sealed partial class PhysicsBody
         CheckInWorld();
         if (kind != BodyKind.Dynamic)
             throw new InvalidOperationException($"Only a dynamic body's {member} can be set; this one is {kind} (move a kinematic body with MoveKinematic).");
+    }
+
+    private static void CheckFinite(Vector3 value, string name)
+    {
+        if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z))
+            throw new ArgumentException($"A push must be finite; got {value}.", name);
     }
 
     private static float CheckFraction(float value) =>

@@ -22,6 +22,8 @@ public sealed class Barrel : Component
 
     Template explosionTemplate = null!;
 
+    static readonly List<RigidBody> ragdollScratch = [];
+
     /// <summary>Whether it has gone off; from then on it only fades away.</summary>
     public bool HasExploded => isHit;
 
@@ -74,16 +76,21 @@ public sealed class Barrel : Component
         particles.Play();
     }
 
-    /// <summary>Death has switched the ragdoll on; its parts leave the animation's hold and fly with the blast.</summary>
+    /// <summary>
+    /// Death has switched the ragdoll on; its parts leave the animation's hold and fly with the blast. The enemy's own
+    /// body, which only carried its collider, stays kinematic where the enemy fell.
+    /// </summary>
     void ThrowRagdoll(Enemy enemy)
     {
-        var bodies = new List<RigidBody>();
-        enemy.Object.GetComponentsInChildren(bodies);
-        foreach (var body in bodies)
+        ragdollScratch.Clear();
+        enemy.Object.GetComponentsInChildren(ragdollScratch);
+        foreach (var body in ragdollScratch)
         {
+            if (body.Object == enemy.Object) continue;
             body.IsKinematic = false;
             Push(body);
         }
+        ragdollScratch.Clear();
     }
 
     /// <summary>The blast's push on one body, from where the barrel is now.</summary>

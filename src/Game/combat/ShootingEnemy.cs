@@ -56,7 +56,9 @@ public sealed class ShootingEnemy : Enemy
         timerToEnemyFire = Clock.Time + enemyFirePauseTime;
         var aimPoint = Player.PlayerPosition() - new Vector3(0f, AimBelowHero, 0f);
         var origin = Placement.Position;
-        bulletRay = (origin, Vector3.Normalize(aimPoint - origin));
+        var toAim = aimPoint - origin;
+        // An aim point on the guard itself (the hero right above it) gives no direction: the shot gets no push.
+        bulletRay = (origin, toAim.Length() > 1e-5f ? Vector3.Normalize(toAim) : Vector3.Zero);
         currentBullet = ObjectPool.Instance.GetPulledBullet();
         currentBullet.Placement.Position = bulletSpawnPoint.Position;
         currentBullet.GetComponent<Bullet>()!.FireEnemyBullet(bulletRay.Direction * enemyBulletForce);

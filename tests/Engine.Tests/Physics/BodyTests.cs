@@ -71,6 +71,21 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_push_that_is_not_finite_is_refused_and_the_body_keeps_its_motion()
+    {
+        using var scene = new PhysicsScene(withGround: false);
+        var body = scene.Sphere(BodyKind.Dynamic, Vector3.Zero, 0.1f);
+        body.Velocity = Vector3.UnitX;
+        var nan = new Vector3(float.NaN, 0f, 0f);
+
+        Assert.Throws<ArgumentException>(() => body.ApplyImpulse(nan));
+        Assert.Throws<ArgumentException>(() => body.AddForce(new Vector3(0f, float.PositiveInfinity, 0f)));
+        scene.World.Step(1f / 60f);
+        Assert.Equal(1f, body.Velocity.X, 2);
+        Assert.True(float.IsFinite(body.Velocity.Y));
+    }
+
+    [Fact]
     public void A_force_acts_for_one_step_and_shows_one_step_late()
     {
         using var scene = new PhysicsScene(withGround: false);

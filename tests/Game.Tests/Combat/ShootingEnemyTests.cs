@@ -56,6 +56,26 @@ public class ShootingEnemyTests
     }
 
     [Fact]
+    public void A_guard_whose_aim_point_is_its_own_position_fires_a_bullet_that_stays_put_and_physics_stays_finite()
+    {
+        // The aim point lies 4 m below the hero: right on the guard standing 4 m under it.
+        using var content = CombatScene.Content(extra: CombatScene.Shooter("Guard", 0, 20));
+        using var game = CombatScene.Start(content);
+        var guard = game.Object("Guard").GetComponent<ShootingEnemy>()!;
+        Player.Instance.Placement.Position = guard.Placement.Position + new Vector3(0, 4, 0);
+        LevelManager.Instance.LevelStage = eLevelStage.playerMoves;
+
+        Assert.True(game.Runner.RunUntil(() => guard.LastBullet != null, 1));
+        Assert.Equal(Vector3.Zero, guard.LastShotRay.Direction);
+        var bullet = guard.LastBullet!;
+        game.Runner.Step(10);
+        Assert.Equal(Vector3.Zero, bullet.GetComponent<RigidBody>()!.Velocity);
+        var bodies = new List<RigidBody>();
+        foreach (var obj in game.Host.Scenes.Active.Objects) obj.GetComponentsInChildren(bodies);
+        Assert.All(bodies, b => Assert.True(float.IsFinite(b.Placement.Position.Length()), $"{b.Object.PathInScene} is at {b.Placement.Position}"));
+    }
+
+    [Fact]
     public void A_dead_guard_stops_blocking_and_its_ragdoll_flies_away_from_the_hero_in_the_dead_material()
     {
         using var content = CombatScene.Content(extra: CombatScene.Shooter("Guard", 4, 15));

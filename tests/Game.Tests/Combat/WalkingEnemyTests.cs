@@ -241,15 +241,19 @@ public class WalkingEnemyTests
         game.Runner.Step();
 
         var thrown = new List<(RigidBody Part, Vector3 At)>();
+        var roots = new List<(RigidBody Root, Vector3 At)>();
         foreach (var name in new[] { "Near A", "Near B" })
         {
             var walker = Walker(name);
             Assert.True(walker.isDead, $"{name} died in the blast");
             Assert.False(walker.Enabled);
             Assert.False(AgentOf(walker.Object).Enabled);
+            var root = walker.Object.GetComponent<RigidBody>()!;
+            Assert.True(root.IsKinematic, $"{name}'s own body stays kinematic");
+            roots.Add((root, root.Placement.Position));
             var parts = new List<RigidBody>();
             walker.Object.GetComponentsInChildren(parts);
-            Assert.All(parts, p => Assert.False(p.IsKinematic));
+            Assert.All(parts.Where(p => p != root), p => Assert.False(p.IsKinematic));
             thrown.AddRange(parts.Where(p => p.Object.Parent?.Name == "Ragdoll").Select(p => (p, p.Placement.Position)));
         }
         Assert.Equal([Walker("Far")], Enemy.Enemies);
@@ -259,6 +263,8 @@ public class WalkingEnemyTests
         Assert.All(thrown, t => Assert.True(FlatDistance(t.Part.Placement.Position, barrelAt) > FlatDistance(t.At, barrelAt) + 0.3f, $"the blast threw {t.Part.Object.PathInScene}"));
         for (int i = 0; i < corpseParts.Count; i++)
             Assert.True(FlatDistance(corpseParts[i].Placement.Position, barrelAt) > FlatDistance(restingParts[i], barrelAt) + 0.3f, $"the blast pushed the corpse's {corpseParts[i].Object.Name}");
+        game.Runner.RunFor(3);
+        Assert.All(roots, r => Assert.Equal(r.At, r.Root.Placement.Position));
 
         void FireEnemyBullet(Vector3 from, Vector3 direction)
         {
