@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 
@@ -99,9 +100,9 @@ internal sealed class SceneFileReader
             if (active.ValueKind is JsonValueKind.True or JsonValueKind.False) blueprint.Active = active.GetBoolean();
             else problems.Report(file, $"{path}.active", "expected true or false");
         }
-        blueprint.Position = ReadVector(element, "position", path);
-        blueprint.Rotation = ReadVector(element, "rotation", path);
-        blueprint.Scale = ReadVector(element, "scale", path);
+        blueprint.Position = ReadVector(element, "position", path, -ContentLimits.World, ContentLimits.World, " (the world's bound)");
+        blueprint.Rotation = ReadVector(element, "rotation", path, -ContentLimits.Number, ContentLimits.Number, " degrees");
+        blueprint.Scale = ReadVector(element, "scale", path, 1 / ContentLimits.Scale, ContentLimits.Scale, "");
 
         if (element.TryGetProperty("components", out var components) && ExpectKind(components, JsonValueKind.Array, $"{path}.components", "an array of components"))
         {
@@ -190,7 +191,7 @@ internal sealed class SceneFileReader
         }
     }
 
-    Vector3? ReadVector(JsonElement element, string key, string path)
+    Vector3? ReadVector(JsonElement element, string key, string path, float min, float max, string unit)
     {
         if (!element.TryGetProperty(key, out var value)) return null;
         if (value.ValueKind == JsonValueKind.Array && value.GetArrayLength() == 3)
@@ -200,12 +201,12 @@ internal sealed class SceneFileReader
             bool ok = true;
             foreach (var n in value.EnumerateArray())
             {
-                if (n.ValueKind != JsonValueKind.Number || !float.IsFinite(n.GetSingle())) { ok = false; break; }
-                v[i++] = n.GetSingle();
+                if (!ValueReader.TryReadNumber(n, out double d) || !(d >= min && d <= max)) { ok = false; break; }
+                v[i++] = (float)d;
             }
             if (ok) return new Vector3(v[0], v[1], v[2]);
         }
-        problems.Report(file, $"{path}.{key}", "expected three numbers [x, y, z]");
+        problems.Report(file, $"{path}.{key}", $"expected three numbers [x, y, z], each from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}{unit}");
         return null;
     }
 

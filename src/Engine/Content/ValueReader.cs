@@ -25,11 +25,23 @@ internal static class ValueReader
     {
         var range = (RangeAttribute?)Attribute.GetCustomAttribute(field, typeof(RangeAttribute));
         if (range == null || value == null) return true;
-        double v = Convert.ToDouble(value, System.Globalization.CultureInfo.InvariantCulture);
-        if (v >= range.Min && v <= range.Max) return true;
-        ctx.Problems.Report(ctx.File, path, $"{field.Name} is {v.ToString(System.Globalization.CultureInfo.InvariantCulture)}, outside its range {Number(range.Min)} to {Number(range.Max)}");
-        return false;
+        foreach (double v in Numbers(value))
+        {
+            if (v >= range.Min && v <= range.Max) continue;
+            string what = value is int or float or double ? field.Name : $"each number of {field.Name}";
+            ctx.Problems.Report(ctx.File, path, $"{what} is {Number(v)}, outside its range {Number(range.Min)} to {Number(range.Max)}");
+            return false;
+        }
+        return true;
     }
+
+    static IEnumerable<double> Numbers(object value) => value switch
+    {
+        Vector2 v => [v.X, v.Y],
+        Vector3 v => [v.X, v.Y, v.Z],
+        Vector4 v => [v.X, v.Y, v.Z, v.W],
+        _ => [Convert.ToDouble(value, System.Globalization.CultureInfo.InvariantCulture)],
+    };
 
     static string Number(double d) => d.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
@@ -51,17 +63,17 @@ internal static class ValueReader
         }
         else if (type == typeof(int))
         {
-            if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out int i)) { value = i; return true; }
-            expected = "a whole number";
+            if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out int i) && System.Math.Abs((long)i) <= ContentLimits.Number) { value = i; return true; }
+            expected = $"a whole number from {-ContentLimits.Number} to {ContentLimits.Number}";
         }
         else if (type == typeof(float) || type == typeof(double))
         {
-            if (e.ValueKind == JsonValueKind.Number && double.IsFinite(e.GetDouble()))
+            if (TryReadNumber(e, out double d))
             {
-                value = type == typeof(float) ? (object)(float)e.GetDouble() : e.GetDouble();
+                value = type == typeof(float) ? (object)(float)d : d;
                 return true;
             }
-            expected = "a number";
+            expected = $"a number from {-ContentLimits.Number} to {ContentLimits.Number}";
         }
         else if (type == typeof(string))
         {
@@ -92,6 +104,7 @@ internal static class ValueReader
                 return true;
             }
             expected = type == typeof(Quaternion) ? "three Euler angles in degrees [x, y, z]" : $"{n} numbers";
+            expected += $" from {-ContentLimits.Number} to {ContentLimits.Number}";
         }
         else if (type == typeof(Rgba))
         {
@@ -273,9 +286,18 @@ internal static class ValueReader
         int i = 0;
         foreach (var n in e.EnumerateArray())
         {
-            if (n.ValueKind != JsonValueKind.Number || !double.IsFinite(n.GetDouble())) return false;
-            values[i++] = (float)n.GetDouble();
+            if (!TryReadNumber(n, out double d)) return false;
+            values[i++] = (float)d;
         }
+        return true;
+    }
+
+    /// <summary>A number within <see cref="ContentLimits.Number"/>: far inside a float's range, so it stays finite as a float.</summary>
+    internal static bool TryReadNumber(JsonElement e, out double value)
+    {
+        value = 0;
+        if (e.ValueKind != JsonValueKind.Number || !e.TryGetDouble(out double d) || !(System.Math.Abs(d) <= ContentLimits.Number)) return false;
+        value = d;
         return true;
     }
 

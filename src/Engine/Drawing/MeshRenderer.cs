@@ -12,7 +12,7 @@ namespace Pathfire.Engine.Drawing;
 public sealed class MeshRenderer : Component
 {
     public PrimitiveMesh shape = PrimitiveMesh.Box;
-    public Vector3 size = Vector3.One;
+    [Range(0.001, 10000)] public Vector3 size = Vector3.One;
     public ModelAsset? model;
     [SceneField] Material material = new(MaterialShader.Diffuse, Rgba.White);
 

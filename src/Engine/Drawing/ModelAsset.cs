@@ -8,7 +8,7 @@ namespace Pathfire.Engine.Drawing;
 public sealed class ModelPart
 {
     public PrimitiveMesh shape = PrimitiveMesh.Box;
-    public Vector3 size = Vector3.One;
+    [Range(0.001, 10000)] public Vector3 size = Vector3.One;
     public Vector3 position;
     public Vector3 rotation;
 }

@@ -82,14 +82,14 @@ public sealed partial class NavMesh
             searchGeneration = 1;
         }
         var (column, row) = grid.CellOf(NavTriangleMath.XZ(point));
-        int rings = (int)MathF.Ceiling(maxDistance / NavTriangleGrid.CellSize) + 1;
+        int rings = (int)MathF.Ceiling(maxDistance / grid.CellSize) + 1;
         float best = maxDistance * maxDistance;
         int bestTriangle = -1;
         onTriangle = default;
         for (int ring = 0; ring <= rings; ring++)
         {
             // Every cell of this ring is at least (ring - 1) cells away from the point.
-            float reach = (ring - 1) * NavTriangleGrid.CellSize;
+            float reach = (ring - 1) * grid.CellSize;
             if (ring > 1 && reach * reach > best) break;
             for (int r = row - ring; r <= row + ring; r++)
             {

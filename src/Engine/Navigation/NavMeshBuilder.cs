@@ -6,12 +6,19 @@ namespace Pathfire.Engine.Navigation;
 public static class NavMeshBuilder
 {
     /// <summary>
+    /// The most ground a mesh may cover, in m² of the walkable surfaces' bounding rectangles: 400 m × 400 m, many
+    /// times any level, builds in about half a second; beyond it a load's time and memory grow without end.
+    /// </summary>
+    public const double MaxGroundArea = 160_000;
+
+    /// <summary>
     /// The free space of <paramref name="surfaces"/> minus <paramref name="obstacles"/>, inflated by the agent radius
     /// along obstacles and drops, as linked triangles. A higher surface hides the part of a lower one under it, so
     /// nothing walkable lies under something walkable. Surfaces whose shared edge differs in height by at most a step
     /// join there; every other outline is a drop. An obstacle beside all surfaces is ignored.
     /// Throws <see cref="ArgumentException"/> naming the broken input (no surface, a degenerate or self-crossing
-    /// footprint, an obstacle whose top is not above its bottom) and when nothing is left to walk on.
+    /// footprint, an obstacle whose top is not above its bottom, more ground than <see cref="MaxGroundArea"/>) and when
+    /// nothing is left to walk on.
     /// </summary>
     public static NavMesh Build(IReadOnlyList<NavWalkSurface> surfaces, IReadOnlyList<NavObstacle> obstacles, NavBuildSettings settings)
     {
@@ -33,6 +40,9 @@ public static class NavMeshBuilder
                 throw new ArgumentException($"Navigation walkable surface {i}: its height plane {plane} is not finite.", nameof(surfaces));
             planes[i] = plane;
         }
+        double ground = footprints.Sum(f => f.EnvelopeInternal.Area);
+        if (ground > MaxGroundArea)
+            throw new ArgumentException($"Navigation mesh: the walkable surfaces cover {ground:0} m², more than the {MaxGroundArea:0} m² a mesh may have.", nameof(surfaces));
         var obstacleFootprints = new Polygon[obstacles.Count];
         for (int k = 0; k < obstacles.Count; k++)
         {

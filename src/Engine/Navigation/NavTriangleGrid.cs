@@ -7,7 +7,10 @@ namespace Pathfire.Engine.Navigation;
 /// </summary>
 internal sealed class NavTriangleGrid
 {
-    internal const float CellSize = 2f;
+    const float MinCellSize = 2f;
+
+    // Surfaces far apart would otherwise ask for a grid of any size; past this many cells they grow instead.
+    const int MaxCells = 1 << 20;
 
     private readonly Vector2 origin;
     private readonly int[] cellStart;
@@ -23,6 +26,7 @@ internal sealed class NavTriangleGrid
             max = Vector2.Max(max, p);
         }
         origin = min;
+        CellSize = MathF.Max(MinCellSize, MathF.Sqrt((max.X - min.X) * (max.Y - min.Y) / MaxCells));
         Columns = (int)MathF.Floor((max.X - min.X) / CellSize) + 1;
         Rows = (int)MathF.Floor((max.Y - min.Y) / CellSize) + 1;
 
@@ -47,6 +51,9 @@ internal sealed class NavTriangleGrid
                     cellTriangles[next[r * Columns + c]++] = t;
         }
     }
+
+    /// <summary>The side of a square cell in metres.</summary>
+    internal float CellSize { get; }
 
     internal int Columns { get; }
 

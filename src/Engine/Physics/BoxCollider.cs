@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pathfire.Engine.Content;
 using Pathfire.Engine.Math;
 
 namespace Pathfire.Engine.Physics;
@@ -6,7 +7,7 @@ namespace Pathfire.Engine.Physics;
 /// <summary>A box of <see cref="size"/> (full edge lengths, metres, scaled by the object) around <see cref="Collider.center"/>.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 size = Vector3.One;
+    [Range(0.001, 10000)] public Vector3 size = Vector3.One;
 
     internal override Vector3 Size => size;
 

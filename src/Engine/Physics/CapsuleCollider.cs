@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pathfire.Engine.Content;
 using Pathfire.Engine.Math;
 
 namespace Pathfire.Engine.Physics;
@@ -6,8 +7,8 @@ namespace Pathfire.Engine.Physics;
 /// <summary>An upright capsule (along the object's y axis): <see cref="radius"/> and total <see cref="height"/> in metres.</summary>
 public sealed class CapsuleCollider : Collider
 {
-    public float radius = 0.4f;
-    public float height = 1.8f;
+    [Range(0.001, 10000)] public float radius = 0.4f;
+    [Range(0.001, 10000)] public float height = 1.8f;
 
     internal override Vector3 Size => new(radius, height, 0f);
 

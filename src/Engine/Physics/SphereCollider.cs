@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pathfire.Engine.Content;
 using Pathfire.Engine.Math;
 
 namespace Pathfire.Engine.Physics;
@@ -6,7 +7,7 @@ namespace Pathfire.Engine.Physics;
 /// <summary>A sphere of <see cref="radius"/> metres around <see cref="Collider.center"/>, scaled by the object's largest scale.</summary>
 public sealed class SphereCollider : Collider
 {
-    public float radius = 0.5f;
+    [Range(0.001, 10000)] public float radius = 0.5f;
 
     internal override Vector3 Size => new(radius, 0f, 0f);
 

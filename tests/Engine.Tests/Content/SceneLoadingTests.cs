@@ -108,6 +108,16 @@ public class SceneLoadingTests
         { """{ "objects": [ { "nam": "X" } ] }""", "$.objects[0].nam", "unknown key" },
         { """{ "objects": [ { "name": "X", }, ] ,, }""", "$", "not valid JSON (line 1)" },
         { """{ "objects": [ { "template": "Prefabs/None" } ] }""", "$.objects[0].template", "no template at the resource path 'Prefabs/None'" },
+        // Numbers that do not fit their field, and sizes that are not positive and sane.
+        { """{ "objects": [ { "name": "X", "components": [ { "type": "Linker", "hidden": 1e39 } ] } ] }""", "$.objects[0].components[0].hidden", "expected a number from -100000 to 100000, found the number 1e39" },
+        { """{ "objects": [ { "name": "X", "components": [ { "type": "Linker", "tuning": { "count": 3e9 } } ] } ] }""", "$.objects[0].components[0].tuning.count", "expected a whole number from -100000 to 100000, found the number 3e9" },
+        { """{ "objects": [ { "name": "X", "components": [ { "type": "BoxCollider", "size": [0, 1, 1] } ] } ] }""", "$.objects[0].components[0].size", "each number of size is 0, outside its range 0.001 to 10000" },
+        { """{ "objects": [ { "name": "X", "components": [ { "type": "BoxCollider", "size": [1, -2, 1] } ] } ] }""", "$.objects[0].components[0].size", "each number of size is -2, outside its range 0.001 to 10000" },
+        { """{ "objects": [ { "name": "X", "components": [ { "type": "BoxCollider", "size": [3.4e38, 1, 1] } ] } ] }""", "$.objects[0].components[0].size", "expected 3 numbers from -100000 to 100000, found an array" },
+        { """{ "objects": [ { "name": "X", "components": [ { "type": "SphereCollider", "radius": -1 } ] } ] }""", "$.objects[0].components[0].radius", "radius is -1, outside its range 0.001 to 10000" },
+        { """{ "objects": [ { "name": "X", "position": [-700000, 0, 0] } ] }""", "$.objects[0].position", "expected three numbers [x, y, z], each from -10000 to 10000 (the world's bound)" },
+        { """{ "objects": [ { "name": "X", "scale": [1, 0, 1] } ] }""", "$.objects[0].scale", "expected three numbers [x, y, z], each from 0.001 to 1000" },
+        { """{ "objects": [ { "name": "X", "rotation": [1e39, 0, 0] } ] }""", "$.objects[0].rotation", "each from -100000 to 100000 degrees" },
     };
 
     [Theory, MemberData(nameof(Broken))]

@@ -145,6 +145,8 @@ public class NavMeshBuildTests
         { "a flat obstacle", [Ground(10, 10)], [new NavObstacle([new(1, 1), new(2, 2), new(3, 3)], 0, 1)], "obstacle 0: the footprint encloses no area" },
         { "nothing left to walk on", [Ground(10, 10)], [Box(-1, -1, 11, 11)], "nothing is walkable" },
         { "ground narrower than an agent", [Ground(0.6f, 10)], [], "nothing is walkable" },
+        { "more ground than a mesh may cover", [Ground(500, 400)], [], "the walkable surfaces cover 200000 m², more than the 160000 m² a mesh may have" },
+        { "a thin strip across the world", [new NavWalkSurface([new(0, 0), new(1, 0), new(9001, 9000), new(9000, 9000)], 0f)], [], "more than the 160000 m²" },
     };
 
     [Theory]
@@ -154,6 +156,18 @@ public class NavMeshBuildTests
         var error = Assert.Throws<ArgumentException>(() => NavMeshBuilder.Build(surfaces, obstacles, Settings));
 
         Assert.True(error.Message.Contains(message) && !error.Message.Contains('\n'), $"{what}: \"{error.Message}\"");
+    }
+
+    [Fact]
+    public void GroundsFarApartMakeOneMeshWhosePointsAreFoundOnBoth()
+    {
+        var far = new NavWalkSurface(Rect(-9000, 9000, -8990, 9010), 0f);
+
+        var mesh = NavMeshBuilder.Build([Ground(10, 10), far], [], Settings);
+
+        Assert.True(mesh.FindTriangle(new Vector3(5, 0, 5)) >= 0);
+        Assert.True(mesh.FindTriangle(new Vector3(-8995, 0, 9005)) >= 0);
+        Assert.True(mesh.TryGetNearestPoint(new Vector3(-8980, 0, 9005), 12f, out var nearest) && nearest.X < -8990);
     }
 
     [Fact]
