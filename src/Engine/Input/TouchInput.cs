@@ -23,6 +23,15 @@ public sealed class TouchInput
     /// <summary>Position in screen pixels, origin at the top left, y down; the last known one while not held.</summary>
     public Vector2 Position { get; private set; }
 
+    /// <summary>
+    /// The touch went down on an overlay button and belongs to it until it is lifted: the game neither draws nor
+    /// fires with it.
+    /// </summary>
+    public bool OnButton { get; internal set; }
+
+    /// <summary>Held, and not by an overlay button: what the game itself may act on.</summary>
+    public bool HeldForGame => Held && !OnButton;
+
     public void Press(Vector2 position)
     {
         rawHeld = true;

@@ -36,10 +36,14 @@ public sealed class OverlaySystem
         return found;
     }
 
-    /// <summary>The input stage: a press on a button arms it; releasing over the same button clicks it.</summary>
+    /// <summary>
+    /// The input stage: a press on a button arms it and marks the touch as the button's until it is lifted;
+    /// releasing over the same button clicks it.
+    /// </summary>
     internal void ProcessTouch(TouchInput touch, int windowWidth, int windowHeight)
     {
         if (touch.Began) pressed = ButtonAt(touch.Position, windowWidth, windowHeight);
+        touch.OnButton = touch.Held && pressed != null;
         if (!touch.Ended || pressed == null) return;
         var release = ButtonAt(touch.Position, windowWidth, windowHeight);
         var armed = pressed;

@@ -7,9 +7,10 @@ namespace Pathfire.Game;
 public delegate void OnCreatingPath();
 
 /// <summary>
-/// Turns the player's stroke over the ground into the level's path. While the primary touch is held, the ground
-/// point under it is collected once it lies more than about 0.71 m from the last one, but only after the stroke
-/// has touched the start marker (layer 11); the ground (layer 8) extends the stroke, a wipe zone (layer 10) clears
+/// Turns the player's stroke over the ground into the level's path. While the primary touch is held, the pointer's
+/// way since the last frame (or, on a new press, from the stroke's last point) is sampled every quarter metre, and
+/// the ground point under a sample is collected once it lies more than about 0.71 m from the last one, but only
+/// after the stroke has touched the start marker (layer 11); the ground (layer 8) extends the stroke, a wipe zone (layer 10) clears
 /// it, and the finish marker (layer 9) hands a stroke of at least <see cref="MinimumPoints"/> points to the scene's
 /// spline, places the hero at its first point and raises <see cref="pathCreated"/>. After that it does nothing more.
 /// It neither reads nor writes the level stage.
@@ -28,6 +29,14 @@ public sealed class PathCam : Component
     public const int ThinningThreshold = 50;
 
     const float RayLength = 200f;
+
+    /// <summary>Metres between the samples taken along the pointer's way in one frame: finer than the narrowest wipe zone.</summary>
+    const float SampleSpacing = 0.25f;
+
+    /// <summary>Screen pixels between samples where an end of the way is off the ground and metres cannot be measured.</summary>
+    const float PixelsPerSampleOffGround = 2f;
+
+    const int MaxSamplesPerFrame = 1024;
     const float MinimumStepSquared = 0.5f;
     const float LineHeightAboveGround = 0.75f;
     const float SimplifyTolerance = 0.3f;
@@ -60,6 +69,8 @@ public sealed class PathCam : Component
     readonly List<Vector3> points = [];
 
     Vector3[] linePositions = new Vector3[64];
+    Vector2 previousTouch;
+    bool wasHeld;
 
     /// <summary>The layers the touch ray may hit, as the level designer set them.</summary>
     public LayerMask MaskForPath => maskForPath;
@@ -91,8 +102,50 @@ public sealed class PathCam : Component
     {
         if (finishPoited) return;
         var touch = Host.Touch;
-        if (!touch.Held) return;
-        _ray = cam.ScreenPointToRay(touch.Position);
+        if (!touch.HeldForGame)
+        {
+            wasHeld = false;
+            return;
+        }
+        var to = touch.Position;
+        if (wasHeld) SampleWay(previousTouch, to);
+        else if (isStartPointHit && LastPointOnScreen(out var lastPoint)) SampleWay(lastPoint, to);
+        else Sample(to);
+        previousTouch = to;
+        wasHeld = true;
+    }
+
+    /// <summary>
+    /// Handles the pointer's way from <paramref name="from"/> (already handled) to <paramref name="to"/> as samples
+    /// about <see cref="SampleSpacing"/> apart on the ground, so that a fast stroke or a jump to a new press cannot
+    /// step over a wipe zone or a marker between two frames.
+    /// </summary>
+    void SampleWay(Vector2 from, Vector2 to)
+    {
+        int count = (int)MathF.Ceiling(GroundPoint(from) is { } a && GroundPoint(to) is { } b
+            ? Vector3.Distance(a, b) / SampleSpacing
+            : Vector2.Distance(from, to) / PixelsPerSampleOffGround);
+        count = Math.Clamp(count, 1, MaxSamplesPerFrame);
+        for (int i = 1; i <= count && !finishPoited; i++) Sample(Vector2.Lerp(from, to, i / (float)count));
+    }
+
+    Vector3? GroundPoint(Vector2 screen)
+    {
+        var (origin, direction) = cam.ScreenPointToRay(screen);
+        return Scene.Physics.Raycast(origin, direction, RayLength, maskForPath, out var hit) ? hit.Point : null;
+    }
+
+    bool LastPointOnScreen(out Vector2 screen)
+    {
+        var projected = cam.WorldToScreenPoint(lastPos);
+        screen = new Vector2(projected.X, projected.Y);
+        return projected.Z > 0f;
+    }
+
+    /// <summary>One sample of the stroke at a screen point: the drawing rules, by the layer under it.</summary>
+    void Sample(Vector2 screen)
+    {
+        _ray = cam.ScreenPointToRay(screen);
         if (!Scene.Physics.Raycast(_ray.Origin, _ray.Direction, RayLength, maskForPath, out _raycastHit)) return;
         newPos = _raycastHit.Point;
         if (Vector3.DistanceSquared(lastPos, newPos) <= MinimumStepSquared) return;

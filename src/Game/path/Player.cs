@@ -139,7 +139,7 @@ public sealed class Player : Component
             if (!playerIsSlowed && timerToRotateGunToDefaultState <= now) lastDirectionToGun = Placement.Forward * 3f;
         }
 
-        if (!Host.Touch.Held) return;
+        if (!Host.Touch.HeldForGame) return;
         if (manager.LevelStage != eLevelStage.playerMoves) return;
         if (timerToShoot <= now)
         {

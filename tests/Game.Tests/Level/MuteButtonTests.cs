@@ -64,3 +64,62 @@ public class MuteButtonTests
         Assert.Contains("'Lonely'", e.Message);
     }
 }
+
+/// <summary>The sound switch of a shipped level (top right of the in-game screen): a press on it is the switch's alone.</summary>
+public class PressOnAButtonTests
+{
+    static readonly Vector2 SoundSwitch = new(464, 52);
+
+    static TestGame Level1()
+    {
+        var game = new TestGame(ShippedContent.Folder, GameContent.Types());
+        game.Host.BootInto(1);
+        game.Runner.Step();
+        return game;
+    }
+
+    [Fact]
+    public void A_click_on_the_sound_switch_during_the_run_fires_no_shot()
+    {
+        using var game = Level1();
+        var player = RoutePlayer.ForActiveLevel(game.Host)!;
+        while (!player.IsFinished)
+        {
+            player.Drive(game.Host.Touch);
+            game.Runner.Step();
+        }
+        game.Runner.RunUntil(() => LevelManager.Instance.LevelStage == eLevelStage.playerMoves, 10);
+        game.Runner.Step(70);
+
+        game.Runner.Press(SoundSwitch);
+        game.Runner.Step(40);
+        game.Runner.Release();
+        game.Runner.Step();
+
+        Assert.True(game.Host.Audio.IsMuted);
+        Assert.Null(Player.Instance.LastBullet);
+    }
+
+    [Fact]
+    public void A_stroke_that_begins_on_the_sound_switch_draws_nothing()
+    {
+        using var game = Level1();
+        var pathCam = game.Host.FindComponent<PathCam>()!;
+        var route = RoutePlanner.FindRoute(game.Host.Scenes.Active, game.Host.MainCamera!, pathCam.MaskForPath, RoutePlayer.Spacing)!;
+
+        game.Runner.Press(SoundSwitch);
+        game.Runner.Step();
+        foreach (var point in route)
+        {
+            var screen = game.Host.MainCamera!.WorldToScreenPoint(point);
+            game.Runner.Move(new Vector2(screen.X, screen.Y));
+            game.Runner.Step();
+        }
+        game.Runner.Release();
+        game.Runner.Step();
+
+        Assert.False(pathCam.IsStartPointHit);
+        Assert.False(pathCam.IsPathAccepted);
+        Assert.False(game.Host.Audio.IsMuted);
+    }
+}

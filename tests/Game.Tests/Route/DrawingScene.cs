@@ -6,9 +6,14 @@ namespace Pathfire.Game.Tests.Route;
 
 /// <summary>
 /// A flat field seen straight down from 60 m: ground (layer 8, top at y = 0), start and finish markers (layers 11
-/// and 9, 2 m squares, top at y = 0.2), a wipe zone (layer 10) at x = 12 and a crate on layer 19, which the touch
-/// mask lets through but which has no role. Path height 1.5 m.
+/// and 9, 1.6 m along x and 0.6 m along z, top at y = 0.2), a wipe zone (layer 10) at x = 12 and a crate on layer 19,
+/// which the touch mask lets through but which has no role. Path height 1.5 m.
 /// </summary>
+/// <remarks>
+/// The drawing samples the pointer's way every quarter metre, so a stroke whose touches lie <see cref="Pace"/> apart
+/// (more than the 0.71 m step, less than the 1.06 m at which a sample in between would pass it) adds exactly one
+/// point per touch: the ways below are laid out that way, from the start marker to a finish placed after them.
+/// </remarks>
 internal static class DrawingScene
 {
     public const float GroundTop = 0f;
@@ -18,6 +23,20 @@ internal static class DrawingScene
     public static readonly Vector3 CrateTop = new(-12f, 2f, 0f);
 
     /// <param name="extraObjects">Scene objects added to the field, as JSON text with a trailing comma.</param>
+    /// <summary>Metres between the touches of the ways below, and from the markers to their ends.</summary>
+    public const float Pace = 0.8f;
+    const float MarkerGap = 0.85f;
+    static readonly Vector3 DefaultStartTop = new(-14f, MarkerTop, -20f);
+
+    /// <summary>The field with the finish marker placed just after the last point of <paramref name="way"/>, drawn from the default start.</summary>
+    public static TempContent ContentFor(IReadOnlyList<Vector3> way, string extraObjects = "")
+    {
+        var before = way.Count > 1 ? way[^2] : DefaultStartTop;
+        var along = Vector3.Normalize((way[^1] - before) with { Y = 0f });
+        var finish = way[^1] + along * MarkerGap;
+        return Content(finishX: finish.X, finishZ: finish.Z, extraObjects: extraObjects);
+    }
+
     public static TempContent Content(float startX = -14f, float startZ = -20f, float finishX = 14f, float finishZ = 20f, string extraObjects = "") =>
         new TempContent()
             .With("Settings/Test.json", GameTestKit.Settings)
@@ -33,8 +52,8 @@ internal static class DrawingScene
               { "name": "Drawing", "components": [ { "type": "PathCam", "maskForPath": [8, 9, 10, 11, 19] } ] },
               {{extraObjects}}
               { "name": "Ground", "layer": 8, "position": [0, -0.5, 0], "components": [ { "type": "BoxCollider", "size": [40, 1, 80] } ] },
-              { "name": "Start", "layer": 11, "position": [{{startX}}, 0.1, {{startZ}}], "components": [ { "type": "BoxCollider", "size": [2, 0.2, 2] } ] },
-              { "name": "Finish", "layer": 9, "position": [{{finishX}}, 0.1, {{finishZ}}], "components": [ { "type": "BoxCollider", "size": [2, 0.2, 2] } ] },
+              { "name": "Start", "layer": 11, "position": [{{startX}}, 0.1, {{startZ}}], "components": [ { "type": "BoxCollider", "size": [1.6, 0.2, 0.6] } ] },
+              { "name": "Finish", "layer": 9, "position": [{{finishX}}, 0.1, {{finishZ}}], "components": [ { "type": "BoxCollider", "size": [1.6, 0.2, 0.6] } ] },
               { "name": "Wipe", "layer": 10, "position": [12, 0.1, 0], "components": [ { "type": "BoxCollider", "size": [4, 0.2, 4] } ] },
               { "name": "Crate", "layer": 19, "position": [-12, 1, 0], "components": [ { "type": "BoxCollider", "size": [2, 2, 2] } ] }
             ] }
@@ -83,8 +102,8 @@ internal static class DrawingScene
     }
 
     /// <summary>
-    /// <paramref name="count"/> ground points 1 m apart, in rows of 20 running back and forth from (−9.5, 0, −10),
-    /// so that no two are within the drawing's 0.71 m.
+    /// <paramref name="count"/> ground points <see cref="Pace"/> apart, in rows of 20 running back and forth from just
+    /// east of the default start marker.
     /// </summary>
     public static List<Vector3> Serpentine(int count)
     {
@@ -93,10 +112,14 @@ internal static class DrawingScene
         {
             int row = i / 20, column = i % 20;
             if (row % 2 == 1) column = 19 - column;
-            points.Add(new Vector3(-9.5f + column, GroundTop, -10f + row));
+            points.Add(new Vector3(DefaultStartTop.X + MarkerGap + column * Pace, GroundTop, DefaultStartTop.Z + row * Pace));
         }
         return points;
     }
+
+    /// <summary><paramref name="count"/> ground points <see cref="Pace"/> apart, running north from just north of the default start marker.</summary>
+    public static List<Vector3> StraightNorth(int count) =>
+        [.. Enumerable.Range(0, count).Select(i => new Vector3(DefaultStartTop.X, GroundTop, DefaultStartTop.Z + MarkerGap + i * Pace))];
 
     /// <summary>A stroke from the start marker over <paramref name="groundPoints"/> to the finish marker.</summary>
     public static List<Vector3> FromStartToFinish(this TestGame game, IEnumerable<Vector3> groundPoints) =>

@@ -29,15 +29,16 @@ public class PathCamTests
         using var content = DrawingScene.Content();
         using var game = DrawingScene.Start(content);
 
+        var next = DrawingScene.Serpentine(1)[0];
         game.Runner.Press(game.Screen(game.StartTop()));
         game.Runner.Step(30);
-        game.Runner.Move(game.Screen(new Vector3(-14f, 0f, -16f)));
+        game.Runner.Move(game.Screen(next));
         game.Runner.Step(30);
 
         var points = game.PathCam().Points;
         Assert.Equal(2, points.Count);
         AssertNear(DrawingScene.Raised(game.StartTop()), points[0]);
-        AssertNear(DrawingScene.Raised(new Vector3(-14f, 0f, -16f)), points[1]);
+        AssertNear(DrawingScene.Raised(next), points[1]);
     }
 
     /// <summary>The last point starts at the origin: a start marker there is only hit from more than 0.71 m away (squared distance 0.5 exclusive).</summary>
@@ -75,7 +76,7 @@ public class PathCamTests
     [Fact]
     public void A_wipe_zone_empties_the_stroke_and_the_line_until_the_start_is_touched_again()
     {
-        using var content = DrawingScene.Content();
+        using var content = DrawingScene.ContentFor(DrawingScene.Serpentine(25));
         using var game = DrawingScene.Start(content);
 
         game.Stroke(game.FromStartToFinish([]).Take(1).Concat([new Vector3(4f, 0f, -5f), new Vector3(8f, 0f, -2f), DrawingScene.WipeCentre, new Vector3(8f, 0f, 2f)]));
@@ -83,7 +84,7 @@ public class PathCamTests
         Assert.Empty(game.PathCam().Points);
         Assert.False(game.PathCam().IsStartPointHit);
         Assert.Equal(0, game.Line().PositionCount);
-        AssertNear(new Vector3(8f, 0f, 2f), game.PathCam().LastPosition);
+        Assert.InRange(Vector3.Distance(new Vector3(8f, 0f, 2f), game.PathCam().LastPosition), 0f, 0.75f);
 
         game.Stroke(game.FromStartToFinish(DrawingScene.Serpentine(25)));
         Assert.True(game.PathCam().IsPathAccepted);
@@ -92,26 +93,32 @@ public class PathCamTests
     [Fact]
     public void A_hit_on_a_layer_without_a_role_is_ignored_and_keeps_the_last_point()
     {
-        using var content = DrawingScene.Content();
+        using var content = DrawingScene.Content(startX: -12f, startZ: -2f);
         using var game = DrawingScene.Start(content);
+        var besideTheCrate = new Vector3(-12f, 0f, -1.15f);
 
-        game.Stroke([game.StartTop(), new Vector3(-12f, 0f, -6f), DrawingScene.CrateTop]);
+        game.Stroke([game.StartTop(), besideTheCrate, DrawingScene.CrateTop]);
 
         Assert.Equal(2, game.PathCam().Points.Count);
-        AssertNear(new Vector3(-12f, 0f, -6f), game.PathCam().LastPosition);
+        AssertNear(besideTheCrate, game.PathCam().LastPosition);
     }
 
+    /// <summary>A new press goes on with the stroke, filling the jump from the last point as a drawn way would be.</summary>
     [Fact]
     public void Lifting_the_finger_mid_stroke_and_touching_down_elsewhere_goes_on_with_the_same_stroke()
     {
         using var content = DrawingScene.Content();
         using var game = DrawingScene.Start(content);
+        var far = new Vector3(5f, 0f, 5f);
 
-        game.Stroke([game.StartTop(), new Vector3(-14f, 0f, -16f)]);
-        game.Stroke([new Vector3(5f, 0f, 5f), new Vector3(6f, 0f, 5f)]);
+        game.Stroke([game.StartTop(), .. DrawingScene.Serpentine(1)]);
+        game.Stroke([far]);
 
-        Assert.Equal(4, game.PathCam().Points.Count);
-        Assert.Equal(4, game.Line().PositionCount);
+        var points = game.PathCam().Points;
+        Assert.InRange(Vector3.Distance(DrawingScene.Raised(far), points[^1]), 0f, 0.75f);
+        Assert.InRange(points.Count, 30, 45);
+        for (int i = 1; i < points.Count; i++) Assert.InRange(Vector3.Distance(points[i - 1], points[i]), 0.7f, 1f);
+        Assert.Equal(points.Count, game.Line().PositionCount);
     }
 
     [Fact]
@@ -120,7 +127,7 @@ public class PathCamTests
         using var content = DrawingScene.Content();
         using var game = DrawingScene.Start(content);
 
-        game.Stroke([game.StartTop(), new Vector3(-14f, 0f, -16f)]);
+        game.Stroke([game.StartTop(), .. DrawingScene.Serpentine(1)]);
 
         Assert.Equal([DrawingScene.MarkerTop + 0.75f, 0.75f], game.Line().Positions.ToArray().Select(p => MathF.Round(p.Y, 4)));
         Assert.Equal([DrawingScene.MarkerTop + 1.5f, 1.5f], game.PathCam().Points.Select(p => MathF.Round(p.Y, 4)));
@@ -134,10 +141,11 @@ public class PathCamTests
     [InlineData(19, true)]
     public void The_finish_accepts_a_stroke_of_twenty_points_and_wipes_a_shorter_one(int drawnBefore, bool accepted)
     {
-        using var content = DrawingScene.Content();
+        var way = DrawingScene.Serpentine(drawnBefore - 1);
+        using var content = DrawingScene.ContentFor(way);
         using var game = DrawingScene.Start(content);
 
-        game.Stroke(game.FromStartToFinish(DrawingScene.Serpentine(drawnBefore - 1)));
+        game.Stroke(game.FromStartToFinish(way));
 
         Assert.Equal(accepted, game.PathCam().IsPathAccepted);
         Assert.Equal(accepted ? 20 : 0, game.PathCam().Points.Count);
@@ -148,9 +156,10 @@ public class PathCamTests
     [Fact]
     public void An_accepted_stroke_becomes_the_spline_in_order_with_up_normals_and_the_hero_stands_at_its_start()
     {
-        using var content = DrawingScene.Content();
+        var way = DrawingScene.Serpentine(30);
+        using var content = DrawingScene.ContentFor(way);
         using var game = DrawingScene.Start(content);
-        var stroke = game.FromStartToFinish(DrawingScene.Serpentine(30));
+        var stroke = game.FromStartToFinish(way);
 
         game.Stroke(stroke);
 
@@ -174,9 +183,10 @@ public class PathCamTests
     [MemberData(nameof(Thinned))]
     public void A_long_stroke_is_thinned_before_it_becomes_the_path(int strokePoints, int pathPoints)
     {
-        using var content = DrawingScene.Content();
+        var way = DrawingScene.Serpentine(strokePoints - 2);
+        using var content = DrawingScene.ContentFor(way);
         using var game = DrawingScene.Start(content);
-        var stroke = game.FromStartToFinish(DrawingScene.Serpentine(strokePoints - 2));
+        var stroke = game.FromStartToFinish(way);
 
         game.Stroke(stroke);
 
@@ -229,16 +239,15 @@ public class PathCamTests
         Assert.Equal([1, 4, 2, 6, 8, 10, 12, 13, 15, 17, 19, 20, 22, 24, 26, 28, 30, 31, 33, 35, 37, 39, 41, 43, 45, 47, 49], points.Select(p => (int)p.X));
     }
 
-    /// <summary>A straight stroke from the start to a finish in line with it, which simplifying shrinks to its two ends.</summary>
-    static List<Vector3> StraightStroke(TestGame game) =>
-        [game.StartTop(), .. Enumerable.Range(0, 24).Select(i => new Vector3(-14f, 0f, -18f + i * 1.5f)), game.FinishTop()];
+    /// <summary>A straight way from the start to a finish in line with it, which simplifying shrinks to its two ends.</summary>
+    static readonly List<Vector3> StraightWay = DrawingScene.StraightNorth(24);
 
     [Fact]
     public void Subscribers_run_in_order_after_the_hero_is_placed_and_before_the_line_is_simplified()
     {
-        using var content = DrawingScene.Content(finishX: -14f);
+        using var content = DrawingScene.ContentFor(StraightWay);
         using var game = DrawingScene.Start(content);
-        var stroke = StraightStroke(game);
+        var stroke = game.FromStartToFinish(StraightWay);
         var calls = new List<string>();
         OnCreatingPath first = () => calls.Add($"first: line {game.Line().PositionCount}, hero at z {Player.Instance.Placement.Position.Z:0.0}");
         OnCreatingPath second = () => calls.Add("second");
@@ -261,9 +270,9 @@ public class PathCamTests
     [Fact]
     public void Without_subscribers_an_accepted_stroke_still_builds_the_path_moves_the_hero_and_simplifies_the_line()
     {
-        using var content = DrawingScene.Content(finishX: -14f);
+        using var content = DrawingScene.ContentFor(StraightWay);
         using var game = DrawingScene.Start(content);
-        var stroke = StraightStroke(game);
+        var stroke = game.FromStartToFinish(StraightWay);
 
         game.Stroke(stroke);
 
@@ -276,7 +285,7 @@ public class PathCamTests
     [Fact]
     public void Touches_after_the_path_is_accepted_change_nothing()
     {
-        using var content = DrawingScene.Content();
+        using var content = DrawingScene.ContentFor(DrawingScene.Serpentine(25));
         using var game = DrawingScene.Start(content);
         game.Stroke(game.FromStartToFinish(DrawingScene.Serpentine(25)));
         var points = game.PathCam().Points.ToList();
