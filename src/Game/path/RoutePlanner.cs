@@ -284,7 +284,10 @@ public sealed class RoutePlanner
             for (; along <= length; along += spacing) route.Add(Vector3.Lerp(a, b, along / length));
             carried = length - (along - spacing);
         }
-        if (Vector3.Distance(route[^1], corners[^1]) > 0.01f) route.Add(corners[^1]);
+        // The end must lie a full step past the point before it, or the drawing would not take it: a short last
+        // stretch replaces the point before it.
+        if (route.Count > 1 && Vector3.Distance(route[^1], corners[^1]) < spacing) route.RemoveAt(route.Count - 1);
+        route.Add(corners[^1]);
         return route;
     }
 }

@@ -6,7 +6,7 @@ namespace Pathfire.Game.Tests.Route;
 
 /// <summary>
 /// A flat field seen straight down from 60 m: ground (layer 8, top at y = 0), start and finish markers (layers 11
-/// and 9, 1.6 m along x and 0.6 m along z, top at y = 0.2), a wipe zone (layer 10) at x = 12 and a crate on layer 19,
+/// and 9, 1.6 m along x and 1 m along z, top at y = 0.2), a wipe zone (layer 10) at x = 12 and a crate on layer 19,
 /// which the touch mask lets through but which has no role. Path height 1.5 m.
 /// </summary>
 /// <remarks>
@@ -52,8 +52,8 @@ internal static class DrawingScene
               { "name": "Drawing", "components": [ { "type": "PathCam", "maskForPath": [8, 9, 10, 11, 19] } ] },
               {{extraObjects}}
               { "name": "Ground", "layer": 8, "position": [0, -0.5, 0], "components": [ { "type": "BoxCollider", "size": [40, 1, 80] } ] },
-              { "name": "Start", "layer": 11, "position": [{{startX}}, 0.1, {{startZ}}], "components": [ { "type": "BoxCollider", "size": [1.6, 0.2, 0.6] } ] },
-              { "name": "Finish", "layer": 9, "position": [{{finishX}}, 0.1, {{finishZ}}], "components": [ { "type": "BoxCollider", "size": [1.6, 0.2, 0.6] } ] },
+              { "name": "Start", "layer": 11, "position": [{{startX}}, 0.1, {{startZ}}], "components": [ { "type": "BoxCollider", "size": [1.6, 0.2, 1] } ] },
+              { "name": "Finish", "layer": 9, "position": [{{finishX}}, 0.1, {{finishZ}}], "components": [ { "type": "BoxCollider", "size": [1.6, 0.2, 1] } ] },
               { "name": "Wipe", "layer": 10, "position": [12, 0.1, 0], "components": [ { "type": "BoxCollider", "size": [4, 0.2, 4] } ] },
               { "name": "Crate", "layer": 19, "position": [-12, 1, 0], "components": [ { "type": "BoxCollider", "size": [2, 2, 2] } ] }
             ] }
