@@ -10,8 +10,9 @@ public static class Program
             case "physics": return PhysicsBenchmark.Run();
             case "splines": return SplineBenchmark.Run();
             case "nav": return NavigationBenchmark.Run();
+            case "stress": return StressBenchmark.Run(args[1..]);
             default:
-                Console.Error.WriteLine("usage: Pathfire.Bench physics|splines|nav");
+                Console.Error.WriteLine("usage: Pathfire.Bench physics|splines|nav|stress [scale] [frames]");
                 return 2;
         }
     }

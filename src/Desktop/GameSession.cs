@@ -42,7 +42,7 @@ internal static class GameSession
             if (options.Bench is int benchFrames)
             {
                 return options.Headless
-                    ? FrameBenchmark.Run(host, benchFrames, new Autoplayer(host, pressesButtons: false).BeforeFrame)
+                    ? HeadlessBenchmark.RunFromCommandLine(host, benchFrames)
                     : WindowBenchmark.Run(host, options, contentFolder, benchFrames);
             }
             if (options.CheckWindow) return WindowCheck.Run(host, options, contentFolder);

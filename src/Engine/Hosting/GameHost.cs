@@ -81,11 +81,15 @@ public sealed class GameHost : IDisposable
         Touch.TakeSnapshot();
         Overlay.ProcessTouch(Touch, Display.Width, Display.Height);
         Lifecycle.RunPendingStarts();
+        long begun = FrameStages.Begin();
         Scenes.Active.Navigation?.Update(Clock.DeltaTime);
+        FrameStages.End(FrameStage.Navigation, begun);
         StepPhysics();
         Lifecycle.RunPendingStarts();
         Call(Lifecycle.FrameReceivers, ComponentHooks.Frame);
+        begun = FrameStages.Begin();
         Scheduler.RunDue();
+        FrameStages.End(FrameStage.Scheduler, begun);
         Call(Lifecycle.AfterFrameReceivers, ComponentHooks.AfterFrame);
         Lifecycle.ProcessDestroys();
         Scenes.LoadPendingNow();
@@ -111,6 +115,7 @@ public sealed class GameHost : IDisposable
 
     static void Call(ReceiverList receivers, ComponentHooks hook)
     {
+        long begun = FrameStages.Begin();
         for (int i = 0; i < receivers.Count; i++)
         {
             var c = receivers[i];
@@ -119,6 +124,7 @@ public sealed class GameHost : IDisposable
             else if (hook == ComponentHooks.AfterFrame) c.OnAfterFrame();
             else c.OnPhysicsStep();
         }
+        FrameStages.End(FrameStage.Hooks, begun);
     }
 
     /// <summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2;
 using Jitter2.Dynamics;
+using Pathfire.Engine.Time;
 
 namespace Pathfire.Engine.Physics;
 
@@ -129,12 +130,20 @@ public sealed class PhysicsWorld : IDisposable
         if (!(dt > 0f && dt <= 1f / 30f))
             throw new ArgumentOutOfRangeException(nameof(dt), dt, "A physics step lasts more than 0 and at most 1/30 s (1/60 s is usual).");
         contacts.Clear();
+        long begun = FrameStages.Begin();
         foreach (var body in bodies)
             if (body.IsSimulatedKinematic) body.PrepareKinematicStep(dt);
+        FrameStages.End(FrameStage.BodySync, begun);
+        begun = FrameStages.Begin();
         sweeper.Sweep(bodies, dt);
+        FrameStages.End(FrameStage.BulletCasts, begun);
+        begun = FrameStages.Begin();
         native.Step(dt, MultiThreaded);
+        FrameStages.End(FrameStage.PhysicsStep, begun);
+        begun = FrameStages.Begin();
         kinematicContacts.Find(bodies, contacts);
         contacts.Sort();
+        FrameStages.End(FrameStage.Contacts, begun);
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pathfire.Engine.Scenes;
+using Pathfire.Engine.Time;
 
 namespace Pathfire.Engine.Physics;
 
@@ -50,6 +51,16 @@ public sealed class ScenePhysics : IDisposable
         return added;
     }
 
+    /// <summary>Dynamic bodies that the next step moves: enabled and awake (for the benchmarks).</summary>
+    public int AwakeBodyCount()
+    {
+        int awake = 0;
+        var all = World.Bodies;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i].IsSimulatedDynamic && !all[i].IsSleeping) awake++;
+        return awake;
+    }
+
     internal void AddBody(RigidBody body) => bodies.Add(body);
     internal void RemoveBody(RigidBody body) => bodies.Remove(body);
     internal void AddStatic(Collider collider) => statics.Add(collider);
@@ -57,11 +68,17 @@ public sealed class ScenePhysics : IDisposable
 
     internal void Step(float dt)
     {
+        long begun = FrameStages.Begin();
         for (int i = 0; i < bodies.Count; i++) bodies[i].BeforeStep();
         for (int i = 0; i < statics.Count; i++) statics[i].SyncStatic();
+        FrameStages.End(FrameStage.BodySync, begun);
         World.Step(dt);
+        begun = FrameStages.Begin();
         for (int i = 0; i < bodies.Count; i++) bodies[i].AfterStep();
+        FrameStages.End(FrameStage.BodySync, begun);
+        begun = FrameStages.Begin();
         DeliverContacts();
+        FrameStages.End(FrameStage.Hooks, begun);
     }
 
     void DeliverContacts()
