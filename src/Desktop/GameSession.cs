@@ -1,4 +1,3 @@
-using Pathfire.Engine.Content;
 using Pathfire.Engine.Hosting;
 using Pathfire.Game;
 
@@ -7,7 +6,9 @@ namespace Pathfire.Desktop;
 /// <summary>Starts a host from the command line and runs it headless, in the window, as a window check or as a benchmark (window or headless).</summary>
 internal static class GameSession
 {
-    public static int Run(LaunchOptions options, string contentFolder)
+    public static int Run(LaunchOptions options, string contentFolder) => Run(options, contentFolder, GameContent.Types());
+
+    internal static int Run(LaunchOptions options, string contentFolder, Engine.Content.TypeRegistry types)
     {
         if (options.Headless && options.CheckWindow)
         {
@@ -22,7 +23,7 @@ internal static class GameSession
             ScreenWidth = options.Window?.Width ?? 540,
             ScreenHeight = options.Window?.Height ?? 960,
         };
-        using var host = new GameHost(settings, GameContent.Types());
+        var host = new GameHost(settings, types);
         try
         {
             if (options.Level is int level)
@@ -55,10 +56,13 @@ internal static class GameSession
                 runner.Step();
             }
         }
-        catch (Exception e) when (e is ContentException or FormatException)
+        catch (Exception e)
         {
-            Console.Error.WriteLine($"pathfire: {e.Message}");
-            return 1;
+            return LastDefence.Report(host, e);
+        }
+        finally
+        {
+            LastDefence.Dispose(host);
         }
         return 0;
     }

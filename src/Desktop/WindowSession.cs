@@ -68,6 +68,12 @@ internal static class WindowSession
                 if (last) break;
             }
         }
+        catch (Exception e)
+        {
+            int code = LastDefence.Report(host, e);
+            ErrorScreen.Show(LastDefence.Summary(e), e is Engine.Content.ContentException ? null : host.Log.FilePath, untilClosed: options.Frames == null, options.Screenshot);
+            return code;
+        }
         finally
         {
             host.Haptics.Tapped -= shakeOnTap;

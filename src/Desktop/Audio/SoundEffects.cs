@@ -25,7 +25,7 @@ internal sealed class SoundEffects : IDisposable
         SetTraceLogLevel(TraceLogLevel.Warning);
         if (!IsAudioDeviceReady())
         {
-            log.Line("No sound device could be opened: playing without sound");
+            log.Warning("No sound device could be opened: playing without sound");
             return new SoundEffects(null);
         }
         var cues = Enum.GetValues<SoundCue>();

@@ -79,7 +79,7 @@ public sealed class KeyValueStore
         values.Clear();
         string aside = NextFreeName(FilePath + ".damaged");
         File.Move(FilePath, aside);
-        log.Line($"Store file {FilePath} is damaged: {problem}; moved it to {aside} and started from defaults");
+        log.Warning($"Store file {FilePath} is damaged: {problem}; moved it to {aside} and started from defaults");
     }
 
     static string NextFreeName(string basePath)

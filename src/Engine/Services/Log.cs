@@ -1,8 +1,9 @@
 namespace Pathfire.Engine.Services;
 
 /// <summary>
-/// The game's log: plain, unlevelled lines to standard output and to a log file in the data folder. The most
-/// recent lines are kept in memory so that tests and the debug view can read them.
+/// The game's log. The log file in the data folder keeps every line; the terminal gets only what a player or a
+/// script needs: progress lines on standard output, warnings and errors on standard error. The most recent lines
+/// are kept in memory so that tests and the debug view can read them.
 /// </summary>
 public sealed class Log : IDisposable
 {
@@ -11,28 +12,60 @@ public sealed class Log : IDisposable
     readonly Queue<string> recent = new();
     readonly StreamWriter? file;
     readonly bool echo;
+    bool fileFailed;
 
     /// <param name="filePath">Log file, appended to; null for none.</param>
-    /// <param name="echoToConsole">Also write each line to standard output.</param>
+    /// <param name="echoToConsole">Also write progress lines, warnings and errors to the terminal.</param>
+    /// <exception cref="IOException">The file cannot be opened for appending (also <see cref="UnauthorizedAccessException"/>).</exception>
     public Log(string? filePath, bool echoToConsole)
     {
         echo = echoToConsole;
+        FilePath = filePath;
         if (filePath == null) return;
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
         file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
     }
+
+    public string? FilePath { get; }
 
     public IReadOnlyCollection<string> RecentLines => recent;
 
     public event Action<string>? LineWritten;
 
-    public void Line(string text)
+    /// <summary>A detail for the log file only: what happened, for whoever reads the log later.</summary>
+    public void Line(string text) => Write(text, null);
+
+    /// <summary>A line the tools and the player follow ("level won: …", "Saved on level …"): also on standard output.</summary>
+    public void Progress(string text) => Write(text, echo ? Console.Out : null);
+
+    /// <summary>Something went wrong and the game goes on: also on standard error.</summary>
+    public void Warning(string text) => Write("warning: " + text, echo ? Console.Error : null);
+
+    /// <summary>An error: the line also on standard error, the <paramref name="details"/> (a stack, say) in the file only.</summary>
+    public void Error(string text, string? details = null)
+    {
+        Write("error: " + text, echo ? Console.Error : null);
+        if (details != null) WriteToFile(details);
+    }
+
+    void Write(string text, TextWriter? terminal)
     {
         if (recent.Count == KeptLines) recent.Dequeue();
         recent.Enqueue(text);
-        if (echo) Console.Out.WriteLine(text);
-        file?.WriteLine(text);
+        terminal?.WriteLine(text);
+        WriteToFile(text);
         LineWritten?.Invoke(text);
+    }
+
+    // A log that cannot be written (a full disk, say) must not stop the game: it says so once and goes on without the file.
+    void WriteToFile(string text)
+    {
+        if (file == null || fileFailed) return;
+        try { file.WriteLine(text); }
+        catch (IOException e)
+        {
+            fileFailed = true;
+            if (echo) Console.Error.WriteLine($"warning: the log file {FilePath} cannot be written ({e.Message}); the game goes on without it");
+        }
     }
 
     public bool Contains(string text)
@@ -42,5 +75,9 @@ public sealed class Log : IDisposable
         return false;
     }
 
-    public void Dispose() => file?.Dispose();
+    public void Dispose()
+    {
+        try { file?.Dispose(); }
+        catch (IOException) { }
+    }
 }

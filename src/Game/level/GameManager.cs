@@ -82,7 +82,7 @@ public sealed class GameManager : Component
         int stored = Host.Store.GetInt(LevelKey, 1);
         if (stored >= 1) return stored;
         // A number below 1 would name the start scene or no scene at all and leave the player stuck.
-        Host.Log.Line($"The stored level {stored} is below 1; playing level 1");
+        Host.Log.Warning($"The stored level {stored} is below 1; playing level 1");
         return 1;
     }
 
@@ -90,7 +90,7 @@ public sealed class GameManager : Component
     {
         var store = Host.Store;
         if (!store.HasKey(LevelKey)) store.SetInt(LevelKey, 1);
-        Host.Log.Line($"Saved on level {store.GetInt(LevelKey)}");
+        Host.Log.Progress($"Saved on level {store.GetInt(LevelKey)}");
         store.SetInt(LevelKey, currentLevel);
         store.Save();
     }
@@ -104,7 +104,7 @@ public sealed class GameManager : Component
         }
         else
         {
-            Host.Log.Line("The social network failed to initialise; playing on without it");
+            Host.Log.Warning("The social network failed to initialise; playing on without it");
         }
     }
 

@@ -188,7 +188,7 @@ public sealed class AutoAimer
         if (outcomeLogged) return;
         outcomeLogged = true;
         string outcome = Player.PlayerIsDead ? "lost" : "won";
-        host.Log.Line(string.Create(CultureInfo.InvariantCulture, $"level {outcome}: build index {scene!.BuildIndex} at {host.Clock.Time:0.0} s"));
+        host.Log.Progress(string.Create(CultureInfo.InvariantCulture, $"level {outcome}: build index {scene!.BuildIndex} at {host.Clock.Time:0.0} s"));
     }
 
     void ClickEndScreenButton()

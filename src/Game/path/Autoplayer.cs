@@ -46,7 +46,7 @@ public sealed class Autoplayer
         drawing = RoutePlayer.ForActiveLevel(host);
         if (drawing == null)
         {
-            host.Log.Line($"Autoplay found no route to draw in {scene!.Name}");
+            host.Log.Warning($"Autoplay found no route to draw in {scene!.Name}");
             return;
         }
         phase = Phase.Drawing;

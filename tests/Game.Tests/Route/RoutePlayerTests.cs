@@ -31,7 +31,7 @@ public class RoutePlayerTests
             PathCam.pathCreated -= count;
         }
         Assert.Equal(1, raised);
-        Assert.DoesNotContain(game.Host.Log.RecentLines, line => line.StartsWith("Autoplay", StringComparison.Ordinal));
+        Assert.DoesNotContain(game.Host.Log.RecentLines, line => line.Contains("Autoplay found no route", StringComparison.Ordinal));
     }
 
     /// <summary>The wipe zone of the drawing field (x 10 to 14, z −2 to 2) lies on the straight line from start to finish here.</summary>
