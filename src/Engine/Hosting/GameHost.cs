@@ -26,7 +26,9 @@ public sealed class GameHost : IDisposable
     {
         Settings = settings;
         Directory.CreateDirectory(settings.DataFolder);
-        Log = new Log(Path.Combine(settings.DataFolder, HostSettings.LogFileName), settings.LogToConsole);
+        Log = settings.LogToConsole
+            ? new Log(Path.Combine(settings.DataFolder, HostSettings.LogFileName), Console.Out, Console.Error)
+            : new Log(Path.Combine(settings.DataFolder, HostSettings.LogFileName));
         Scheduler = new Scheduler(Clock);
         Lifecycle = new Lifecycle(this);
         Random = new RandomSource(settings.Seed);

@@ -19,7 +19,7 @@ public sealed record HostSettings
     public bool SocialFailsToStart { get; init; }
     public bool SocialUserLoggedIn { get; init; }
 
-    /// <summary>Also write log lines to standard output.</summary>
+    /// <summary>Also write the log's progress lines to standard output and its warnings and errors to standard error.</summary>
     public bool LogToConsole { get; init; } = true;
 
     public const string StoreFileName = "store.json";

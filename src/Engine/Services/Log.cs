@@ -11,15 +11,18 @@ public sealed class Log : IDisposable
 
     readonly Queue<string> recent = new();
     readonly StreamWriter? file;
-    readonly bool echo;
+    readonly TextWriter? output;
+    readonly TextWriter? errors;
     bool fileFailed;
 
     /// <param name="filePath">Log file, appended to; null for none.</param>
-    /// <param name="echoToConsole">Also write progress lines, warnings and errors to the terminal.</param>
+    /// <param name="output">Where progress lines also go (standard output), or null.</param>
+    /// <param name="errors">Where warnings and errors also go (standard error), or null.</param>
     /// <exception cref="IOException">The file cannot be opened for appending (also <see cref="UnauthorizedAccessException"/>).</exception>
-    public Log(string? filePath, bool echoToConsole)
+    public Log(string? filePath, TextWriter? output = null, TextWriter? errors = null)
     {
-        echo = echoToConsole;
+        this.output = output;
+        this.errors = errors;
         FilePath = filePath;
         if (filePath == null) return;
         file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
@@ -35,15 +38,15 @@ public sealed class Log : IDisposable
     public void Line(string text) => Write(text, null);
 
     /// <summary>A line the tools and the player follow ("level won: …", "Saved on level …"): also on standard output.</summary>
-    public void Progress(string text) => Write(text, echo ? Console.Out : null);
+    public void Progress(string text) => Write(text, output);
 
     /// <summary>Something went wrong and the game goes on: also on standard error.</summary>
-    public void Warning(string text) => Write("warning: " + text, echo ? Console.Error : null);
+    public void Warning(string text) => Write("warning: " + text, errors);
 
     /// <summary>An error: the line also on standard error, the <paramref name="details"/> (a stack, say) in the file only.</summary>
     public void Error(string text, string? details = null)
     {
-        Write("error: " + text, echo ? Console.Error : null);
+        Write("error: " + text, errors);
         if (details != null) WriteToFile(details);
     }
 
@@ -64,7 +67,7 @@ public sealed class Log : IDisposable
         catch (IOException e)
         {
             fileFailed = true;
-            if (echo) Console.Error.WriteLine($"warning: the log file {FilePath} cannot be written ({e.Message}); the game goes on without it");
+            errors?.WriteLine($"warning: the log file {FilePath} cannot be written ({e.Message}); the game goes on without it");
         }
     }
 

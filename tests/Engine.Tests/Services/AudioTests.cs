@@ -5,7 +5,7 @@ namespace Pathfire.Engine.Tests.Services;
 public sealed class AudioTests : IDisposable
 {
     readonly string folder = Path.Combine(Path.GetTempPath(), "pathfire-audio-" + Guid.NewGuid().ToString("N"));
-    readonly Log log = new(null, echoToConsole: false);
+    readonly Log log = new(null);
     readonly List<SoundCue> taken = [];
 
     string StoreFile => Path.Combine(folder, "store.json");

@@ -5,7 +5,7 @@ namespace Pathfire.Engine.Tests.Services;
 public sealed class KeyValueStoreTests : IDisposable
 {
     readonly string folder = Path.Combine(Path.GetTempPath(), "pathfire-store-" + Guid.NewGuid().ToString("N"));
-    readonly Log log = new(null, echoToConsole: false);
+    readonly Log log = new(null);
 
     string StoreFile => Path.Combine(folder, "store.json");
 

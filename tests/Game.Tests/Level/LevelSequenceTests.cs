@@ -107,7 +107,7 @@ public class LevelSequenceTests
         using var content = BuildList(3);
         using var game = Launch(content, storedLevel: -4);
         Assert.Equal(1, game.Host.Scenes.ActiveBuildIndex);
-        Assert.Contains("The stored level -4 is below 1; playing level 1", game.Host.Log.RecentLines);
+        Assert.Contains("warning: The stored level -4 is below 1; playing level 1", game.Host.Log.RecentLines);
     }
 
     [Fact]
@@ -132,7 +132,7 @@ public class LevelSequenceTests
     {
         using var content = BuildList(2);
         using var game = Launch(content, socialFails: true);
-        Assert.Contains("The social network failed to initialise; playing on without it", game.Host.Log.RecentLines);
+        Assert.Contains("warning: The social network failed to initialise; playing on without it", game.Host.Log.RecentLines);
         Assert.Equal(1, game.Host.Scenes.ActiveBuildIndex);
         game.Host.SetPaused(true);
         game.Host.SetPaused(false);
