@@ -32,31 +32,32 @@ public sealed class Log : IDisposable
 
     public IReadOnlyCollection<string> RecentLines => recent;
 
-    public event Action<string>? LineWritten;
+    /// <summary>Each line as it is written, with its level (a test host watches for warnings and errors).</summary>
+    public event Action<LogLevel, string>? LineWritten;
 
     /// <summary>A detail for the log file only: what happened, for whoever reads the log later.</summary>
-    public void Line(string text) => Write(text, null);
+    public void Line(string text) => Write(LogLevel.Detail, text, null);
 
     /// <summary>A line the tools and the player follow ("level won: …", "Saved on level …"): also on standard output.</summary>
-    public void Progress(string text) => Write(text, output);
+    public void Progress(string text) => Write(LogLevel.Progress, text, output);
 
     /// <summary>Something went wrong and the game goes on: also on standard error.</summary>
-    public void Warning(string text) => Write("warning: " + text, errors);
+    public void Warning(string text) => Write(LogLevel.Warning, "warning: " + text, errors);
 
     /// <summary>An error: the line also on standard error, the <paramref name="details"/> (a stack, say) in the file only.</summary>
     public void Error(string text, string? details = null)
     {
-        Write("error: " + text, errors);
+        Write(LogLevel.Error, "error: " + text, errors);
         if (details != null) WriteToFile(details);
     }
 
-    void Write(string text, TextWriter? terminal)
+    void Write(LogLevel level, string text, TextWriter? terminal)
     {
         if (recent.Count == KeptLines) recent.Dequeue();
         recent.Enqueue(text);
         terminal?.WriteLine(text);
         WriteToFile(text);
-        LineWritten?.Invoke(text);
+        LineWritten?.Invoke(level, text);
     }
 
     // A log that cannot be written (a full disk, say) must not stop the game: it says so once and goes on without the file.

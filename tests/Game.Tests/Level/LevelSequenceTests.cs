@@ -106,6 +106,7 @@ public class LevelSequenceTests
     {
         using var content = BuildList(3);
         using var game = Launch(content, storedLevel: -4);
+        game.ExpectLogged("is below 1");
         Assert.Equal(1, game.Host.Scenes.ActiveBuildIndex);
         Assert.Contains("warning: The stored level -4 is below 1; playing level 1", game.Host.Log.RecentLines);
     }
@@ -132,6 +133,7 @@ public class LevelSequenceTests
     {
         using var content = BuildList(2);
         using var game = Launch(content, socialFails: true);
+        game.ExpectLogged("The social network failed");
         Assert.Contains("warning: The social network failed to initialise; playing on without it", game.Host.Log.RecentLines);
         Assert.Equal(1, game.Host.Scenes.ActiveBuildIndex);
         game.Host.SetPaused(true);
