@@ -11,8 +11,10 @@ public static class Program
             case "splines": return SplineBenchmark.Run();
             case "nav": return NavigationBenchmark.Run();
             case "stress": return StressBenchmark.Run(args[1..]);
+            case "difficulty": return DifficultyBenchmark.Run(args);
+            case "difficulty-level": return DifficultyBenchmark.RunLevel(args);
             default:
-                Console.Error.WriteLine("usage: Pathfire.Bench physics|splines|nav|stress [scale] [frames]");
+                Console.Error.WriteLine("usage: Pathfire.Bench physics|splines|nav|stress [scale] [frames]|difficulty [--seeds N] [--jobs N]");
                 return 2;
         }
     }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Pathfire.Engine.Drawing;
 using Pathfire.Engine.Overlay;
+using Pathfire.Engine.Services;
 
 namespace Pathfire.Game;
 
@@ -9,8 +10,9 @@ namespace Pathfire.Game;
 /// on the screen position of the nearest barrel that the camera sees with at least <see cref="GroupInBlast"/> living
 /// enemies within its blast, or else of the nearest enemy it sees, so the hero keeps firing at it, and lets go
 /// when there is none; when the level ends it logs the outcome once and, unless told not to, clicks the button
-/// of the screen that comes up. It only touches the screen while the hero runs and after the level's end, so it
-/// leaves the route drawing to whoever draws it. Allocates nothing per frame once a scene is known.
+/// of the screen that comes up. Its <see cref="AutoplaySkill"/> says how long a new target must be in sight before
+/// the first shot and how far each shot's aim strays. It only touches the screen while the hero runs and after the
+/// level's end, so it leaves the route drawing to whoever draws it. Allocates nothing per frame once a scene is known.
 /// </summary>
 public sealed class AutoAimer
 {
@@ -29,6 +31,8 @@ public sealed class AutoAimer
     static readonly LayerMask ShotBlockers = LayerMask.Of(EnemyLayer, 17, 18);
 
     readonly GameHost host;
+    readonly AutoplaySkill skill;
+    readonly RandomSource aimRandom;
     readonly List<Barrel> barrels = [];
     float blastRadius;
     Scene? scene;
@@ -40,10 +44,21 @@ public sealed class AutoAimer
     Vector2 clickPoint;
     Vector3 lastEye;
     Quaternion lastTurn = Quaternion.Identity;
+    SceneObject? sighted;
+    float sightedAt;
+    float lastShotTimer;
+    Vector2 aimError;
 
     enum ClickState { None, Pressed, Done }
 
-    public AutoAimer(GameHost host) => this.host = host;
+    /// <param name="skill">How quickly and how well it aims; the expert unless given.</param>
+    public AutoAimer(GameHost host, AutoplaySkill? skill = null)
+    {
+        this.host = host;
+        this.skill = skill ?? AutoplaySkill.Expert;
+        // Its own stream, seeded from the game's seed, so the aim's errors leave the game's own draws alone.
+        aimRandom = new RandomSource(unchecked(host.Random.Seed * 7919 + 104729));
+    }
 
     /// <summary>Whether it clicks the end screen's button; off, a level stays on its end screen.</summary>
     public bool PressesButtons { get; init; } = true;
@@ -79,6 +94,9 @@ public sealed class AutoAimer
             camera = manager == null ? null : host.MainCamera;
             holding = false;
             outcomeLogged = false;
+            sighted = null;
+            lastShotTimer = 0f;
+            aimError = Vector2.Zero;
             FindBarrels(active);
             click = ClickState.None;
             if (camera != null) (lastEye, lastTurn) = (camera.Placement.Position, camera.Placement.Rotation);
@@ -88,17 +106,55 @@ public sealed class AutoAimer
 
     void Aim(in CameraProjection view)
     {
-        if (NearestTarget(view) is { } screenPoint)
+        if (!NearestTarget(view, out var target, out var aimed))
         {
-            // Pressed anew every frame: the window writes the mouse's state over the touch before each frame.
-            host.Touch.Press(screenPoint);
-            holding = true;
-            AimedFrames++;
+            sighted = null;
+            LetGo();
+            return;
         }
-        else
+        float now = host.Clock.Time;
+        if (aimed != sighted)
+        {
+            sighted = aimed;
+            sightedAt = now;
+        }
+        if (now - sightedAt < skill.ReactionSeconds)
         {
             LetGo();
+            return;
         }
+        // Pressed anew every frame: the window writes the mouse's state over the touch before each frame.
+        host.Touch.Press(ScreenPoint(view, target + AimOffset(view, target)));
+        holding = true;
+        AimedFrames++;
+    }
+
+    Vector2 ScreenPoint(in CameraProjection view, Vector3 world)
+    {
+        var screen = view.WorldToScreenPoint(world);
+        return new Vector2(Math.Clamp(screen.X, 0f, host.Display.Width - 1), Math.Clamp(screen.Y, 0f, host.Display.Height - 1));
+    }
+
+    /// <summary>How far from the target this shot strays, across the line of sight; a new error after every shot the hero fires.</summary>
+    Vector3 AimOffset(in CameraProjection view, Vector3 target)
+    {
+        if (skill.AimErrorDegrees <= 0f) return Vector3.Zero;
+        float shotTimer = Player.Instance.TimerToShoot;
+        if (shotTimer != lastShotTimer || aimError == Vector2.Zero)
+        {
+            lastShotTimer = shotTimer;
+            float spread = skill.AimErrorDegrees * MathF.PI / 180f;
+            aimError = new Vector2(Gaussian() * spread, Gaussian() * spread);
+        }
+        float distance = Vector3.Distance(view.Position, target);
+        return (view.Right * MathF.Tan(aimError.X) + view.Up * MathF.Tan(aimError.Y)) * distance;
+    }
+
+    /// <summary>A standard normal draw (Box–Muller).</summary>
+    float Gaussian()
+    {
+        float u = 1f - aimRandom.NextFloat();
+        return MathF.Sqrt(-2f * MathF.Log(u)) * MathF.Cos(2f * MathF.PI * aimRandom.NextFloat());
     }
 
     /// <summary>
@@ -124,25 +180,26 @@ public sealed class AutoAimer
         blastRadius = manager?.Settings.barrelExplosionRadius ?? 0f;
     }
 
-    /// <summary>Where on screen to hold the touch: a barrel worth a shot first, else the nearest enemy in sight; null when there is neither.</summary>
-    Vector2? NearestTarget(in CameraProjection view)
+    /// <summary>Where to aim: a barrel worth a shot first, else the nearest enemy in sight; false when there is neither.</summary>
+    bool NearestTarget(in CameraProjection view, out Vector3 target, out SceneObject? aimed)
     {
         float best = float.PositiveInfinity;
-        Vector2? found = null;
+        target = default;
+        aimed = null;
         for (int i = 0; i < barrels.Count; i++)
         {
             var barrel = barrels[i];
             if (!barrel.HasExploded && barrel.Object.ActiveInHierarchy && EnemiesInBlast(barrel.Placement.Position) >= GroupInBlast)
-                Consider(view, barrel.Placement.Position, barrel.Object, ref best, ref found);
+                Consider(view, barrel.Placement.Position, barrel.Object, true, ref best, ref target, ref aimed);
         }
-        if (found != null) return found;
+        if (aimed != null) return true;
         var enemies = Enemy.Enemies;
         for (int i = 0; i < enemies.Count; i++)
         {
             var enemy = enemies[i];
-            if (!enemy.isDead) Consider(view, enemy.Placement.Position + new Vector3(0f, AimHeight, 0f), null, ref best, ref found);
+            if (!enemy.isDead) Consider(view, enemy.Placement.Position + new Vector3(0f, AimHeight, 0f), enemy.Object, false, ref best, ref target, ref aimed);
         }
-        return found;
+        return aimed != null;
     }
 
     int EnemiesInBlast(Vector3 barrel)
@@ -154,16 +211,17 @@ public sealed class AutoAimer
         return count;
     }
 
-    /// <summary>Takes <paramref name="target"/> as the aim when it is on screen, nearer than the best so far and a shot gets through to it.</summary>
-    void Consider(in CameraProjection view, Vector3 target, SceneObject? prop, ref float best, ref Vector2? found)
+    /// <summary>Takes <paramref name="point"/> on <paramref name="thing"/> as the aim when it is on screen, nearer than the best so far and a shot gets through to it.</summary>
+    void Consider(in CameraProjection view, Vector3 point, SceneObject thing, bool isProp, ref float best, ref Vector3 target, ref SceneObject? aimed)
     {
-        var screen = view.WorldToScreenPoint(target);
+        var screen = view.WorldToScreenPoint(point);
         if (screen.Z <= view.Near || screen.X < 0 || screen.Y < 0 || screen.X >= host.Display.Width || screen.Y >= host.Display.Height) return;
-        var toTarget = target - view.Position;
+        var toTarget = point - view.Position;
         float distance = toTarget.Length();
-        if (distance >= best || distance < 1e-3f || !ShotGetsThrough(toTarget / distance, distance, prop)) return;
+        if (distance >= best || distance < 1e-3f || !ShotGetsThrough(toTarget / distance, distance, isProp ? thing : null)) return;
         best = distance;
-        found = new Vector2(screen.X, screen.Y);
+        target = point;
+        aimed = thing;
     }
 
     /// <summary>

@@ -16,12 +16,18 @@ public sealed class Autoplayer
     Phase phase;
     RoutePlayer? drawing;
 
+    readonly AutoplaySkill skill;
+
     /// <param name="pressesButtons">Whether it goes on from a level's end screen; without, a level stays on it.</param>
-    public Autoplayer(GameHost host, bool pressesButtons = true)
+    /// <param name="skill">How well it plays; the expert unless given.</param>
+    public Autoplayer(GameHost host, bool pressesButtons = true, AutoplaySkill? skill = null)
     {
         this.host = host;
-        aimer = new AutoAimer(host) { PressesButtons = pressesButtons };
+        this.skill = skill ?? AutoplaySkill.Expert;
+        aimer = new AutoAimer(host, this.skill) { PressesButtons = pressesButtons };
     }
+
+    public AutoplaySkill Skill => skill;
 
     public void BeforeFrame()
     {
@@ -43,7 +49,7 @@ public sealed class Autoplayer
     {
         phase = Phase.Idle;
         if (host.FindComponent<PathCam>() == null) return;
-        drawing = RoutePlayer.ForActiveLevel(host);
+        drawing = RoutePlayer.ForActiveLevel(host, skill);
         if (drawing == null)
         {
             host.Log.Warning($"Autoplay found no route to draw in {scene!.Name}");

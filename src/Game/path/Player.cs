@@ -79,6 +79,9 @@ public sealed class Player : Component
     /// <summary>The bullet of the latest shot, or null before the first.</summary>
     public SceneObject? LastBullet => currentBullet;
 
+    /// <summary>Shots fired in this level.</summary>
+    public int ShotsFired { get; private set; }
+
     /// <summary>The ray of the latest shot: from the camera through the touch point, unit direction.</summary>
     public (Vector3 Origin, Vector3 Direction) LastShotRay => bulletRay;
 
@@ -150,6 +153,7 @@ public sealed class Player : Component
 
     void Fire()
     {
+        ShotsFired++;
         startRotateGunAfterFirstFire = true;
         bulletRay = cam.ScreenPointToRay(Host.Touch.Position);
         lastDirectionToGun = bulletRay.Direction;

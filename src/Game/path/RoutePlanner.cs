@@ -5,7 +5,7 @@ namespace Pathfire.Game;
 
 /// <summary>
 /// Plans a route that a player could draw in a level: over the ground (layer 8) from the start marker (layer 11) to
-/// the finish marker (layer 9), keeping <see cref="Clearance"/> metres from wipe zones, walls and props, over ground
+/// the finish marker (layer 9), keeping a clearance (<see cref="Clearance"/> metres unless told otherwise) from wipe zones, walls and props, over ground
 /// that the camera sees unobstructed through the touch layers. A grid search over square cells of the ground's
 /// bounds (A*, eight neighbours, no cutting of corners, no step between cells steeper than <see cref="MaxSlope"/>, so
 /// that a raised deck is reached by its ramps and not up its side), straightened where the cells in between allow it
@@ -17,7 +17,7 @@ public sealed class RoutePlanner
     /// <summary>Side of a grid cell in metres.</summary>
     public const float CellSize = 0.5f;
 
-    /// <summary>Least distance in metres from the route to a wipe zone, a wall or a prop.</summary>
+    /// <summary>Least distance in metres from the route to a wipe zone, a wall or a prop, unless a wider one is asked for.</summary>
     public const float Clearance = 0.9f;
 
     /// <summary>Least distance in metres from the route to the edge of the ground.</summary>
@@ -37,6 +37,7 @@ public sealed class RoutePlanner
     readonly Camera camera;
     readonly LayerMask touchMask;
     readonly LayerMask castMask;
+    readonly float clearance;
     readonly List<Collider> overlaps = [];
     Vector3 origin;
     int columns, rows;
@@ -45,9 +46,10 @@ public sealed class RoutePlanner
     int[] layerOf = [];
     bool[] open = [];
 
-    RoutePlanner(Scene scene, Camera camera, LayerMask touchMask)
+    RoutePlanner(Scene scene, Camera camera, LayerMask touchMask, float clearance)
     {
         physics = scene.Physics;
+        this.clearance = clearance;
         this.camera = camera;
         this.touchMask = touchMask;
         castMask = new LayerMask(touchMask.Bits | Blocking.Bits | Walkable.Bits);
@@ -59,10 +61,12 @@ public sealed class RoutePlanner
     /// route joins them.
     /// </summary>
     /// <param name="touchMask">The layers the drawing's touch ray may hit (<see cref="PathCam.MaskForPath"/>).</param>
-    public static List<Vector3>? FindRoute(Scene scene, Camera camera, LayerMask touchMask, float spacing)
+    /// <param name="clearance">The least distance from the route to a wipe zone, a wall or a prop; <see cref="Clearance"/> unless given.</param>
+    public static List<Vector3>? FindRoute(Scene scene, Camera camera, LayerMask touchMask, float spacing, float clearance = Clearance)
     {
         if (!(spacing > 0f)) throw new ArgumentOutOfRangeException(nameof(spacing), spacing, "the spacing of route points must be more than 0 m");
-        var planner = new RoutePlanner(scene, camera, touchMask);
+        if (!(clearance >= 0f)) throw new ArgumentOutOfRangeException(nameof(clearance), clearance, "the clearance of a route must be 0 m or more");
+        var planner = new RoutePlanner(scene, camera, touchMask, clearance);
         if (!planner.Survey(scene, out var start, out var finish)) return null;
         planner.MarkCells();
         var cells = planner.Search(planner.NearestOpenCell(start, PathCam.StartLayer), planner.NearestOpenCell(finish, PathCam.FinishLayer));
@@ -136,7 +140,7 @@ public sealed class RoutePlanner
     bool IsClear(Vector3 point)
     {
         overlaps.Clear();
-        return physics.OverlapSphere(point + Vector3.UnitY * 0.2f, Clearance, Blocking, overlaps) == 0;
+        return physics.OverlapSphere(point + Vector3.UnitY * 0.2f, clearance, Blocking, overlaps) == 0;
     }
 
     /// <summary>Whether walkable ground, no step away from <paramref name="height"/>, lies <see cref="EdgeMargin"/> all round: away from the level's edge and a deck's rim.</summary>

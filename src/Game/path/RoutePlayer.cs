@@ -26,11 +26,17 @@ public sealed class RoutePlayer
         this.camera = camera;
     }
 
-    /// <summary>The route in the active scene drawn through its main camera and the touch layers of its <see cref="PathCam"/>; null when there is none to draw.</summary>
-    public static RoutePlayer? ForActiveLevel(GameHost host)
+    /// <summary>
+    /// The route in the active scene drawn through its main camera and the touch layers of its <see cref="PathCam"/>,
+    /// with the skill's berth from walls where the level has room for it and the tightest one where it has not; null
+    /// when there is none to draw.
+    /// </summary>
+    public static RoutePlayer? ForActiveLevel(GameHost host, AutoplaySkill? skill = null)
     {
         if (host.FindComponent<PathCam>() is not { } pathCam || host.MainCamera is not { } camera) return null;
-        var route = RoutePlanner.FindRoute(host.Scenes.Active, camera, pathCam.MaskForPath, Spacing);
+        float clearance = (skill ?? AutoplaySkill.Expert).RouteClearance;
+        var route = RoutePlanner.FindRoute(host.Scenes.Active, camera, pathCam.MaskForPath, Spacing, clearance);
+        if (route == null && clearance > RoutePlanner.Clearance) route = RoutePlanner.FindRoute(host.Scenes.Active, camera, pathCam.MaskForPath, Spacing);
         return route == null ? null : new RoutePlayer(route, camera);
     }
 

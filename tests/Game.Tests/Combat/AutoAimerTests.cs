@@ -33,6 +33,48 @@ public class AutoAimerTests
         Assert.False(game.Host.Touch.Held);
     }
 
+    /// <summary>The guard stands in the open from the first frame of the run; the touch is checked against its aim point on screen.</summary>
+    [Theory]
+    [InlineData("expert")]
+    [InlineData("novice")]
+    public void It_first_fires_at_a_new_target_after_the_skills_reaction_time_and_strays_by_about_its_aim_error(string skillName)
+    {
+        var skill = AutoplaySkill.Named(skillName)!;
+        using var content = CombatScene.Content(extra: [CombatScene.Shooter("Far", -4, 24)]);
+        using var game = CombatScene.Start(content);
+        var aimer = new AutoAimer(game.Host, skill);
+        var camera = game.Host.MainCamera!;
+        CombatScene.BeginRun(game);
+
+        float started = game.Host.Clock.Time, firstPress = float.NaN;
+        var strays = new List<float>();
+        for (int frame = 0; frame < 180; frame++)
+        {
+            MouseUp(game);
+            aimer.BeforeFrame();
+            if (game.Host.Touch.Held)
+            {
+                if (float.IsNaN(firstPress)) firstPress = game.Host.Clock.Time - started;
+                var aim = camera.WorldToScreenPoint(game.Object("Far").Placement.Position + new Vector3(0, AimHeightOfTheAimer, 0));
+                strays.Add(Vector2.Distance(new Vector2(aim.X, aim.Y), game.Host.Touch.Position));
+            }
+            game.Runner.Step();
+        }
+
+        Assert.InRange(firstPress, skill.ReactionSeconds - 0.02f, skill.ReactionSeconds + 0.05f);
+        // One standard deviation of the error, in pixels at the guard's distance: the focal length times its tangent.
+        float focal = game.Host.Display.Height / 2f / MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        float sigma = focal * MathF.Tan(skill.AimErrorDegrees * MathF.PI / 180f);
+        if (skill.AimErrorDegrees == 0f) Assert.All(strays, stray => Assert.True(stray < 1f, $"the expert strayed {stray:0.0} px"));
+        else
+        {
+            Assert.True(strays.Distinct().Count() > 3, "each shot draws a new error");
+            Assert.InRange(strays.Average(), 0.3f * sigma, 2.5f * sigma);
+        }
+    }
+
+    const float AimHeightOfTheAimer = 1.3f;
+
     /// <summary>A barrel at (−4, 0.6, 24) with guards beside it, farther from the camera than a lone guard at (3, 0, 12).</summary>
     [Theory]
     [InlineData(1, "Lone")]
