@@ -42,6 +42,7 @@ public sealed class RoutePlanner
     Vector3 origin;
     int columns, rows;
     float ceiling;
+    Bounds finishArea;
     Vector3[] ground = [];
     int[] layerOf = [];
     bool[] open = [];
@@ -73,6 +74,7 @@ public sealed class RoutePlanner
         if (cells == null) return null;
         var route = Resample(planner.Straighten(cells), spacing);
         planner.SnapToSurface(route);
+        planner.RunOnOverFinish(route);
         return route;
     }
 
@@ -94,12 +96,32 @@ public sealed class RoutePlanner
         }
         start = startBounds?.Center ?? default;
         finish = finishBounds?.Center ?? default;
-        if (groundBounds is not { } area || startBounds == null || finishBounds == null) return false;
+        if (groundBounds is not { } area || startBounds == null || finishBounds is not { } finishBox) return false;
+        finishArea = finishBox;
         ceiling += 1f;
         origin = area.Min;
         columns = Math.Max(1, (int)MathF.Ceiling(area.Size.X / CellSize));
         rows = Math.Max(1, (int)MathF.Ceiling(area.Size.Z / CellSize));
         return true;
+    }
+
+    /// <summary>
+    /// Carries the route on over the finish marker, a metre further the way it came, kept inside the marker: a route
+    /// that reaches the marker at a slant near its edge would otherwise end where the drawing has just laid a ground
+    /// point, too near it to count, and the finish would never take the stroke.
+    /// </summary>
+    void RunOnOverFinish(List<Vector3> route)
+    {
+        if (route.Count < 2) return;
+        var end = route[^1];
+        var way = (end - route[^2]) with { Y = 0f };
+        if (way.LengthSquared() < 1e-6f) return;
+        const float inset = 0.1f;
+        var beyond = end + Vector3.Normalize(way);
+        beyond.X = Math.Clamp(beyond.X, finishArea.Min.X + inset, finishArea.Max.X - inset);
+        beyond.Z = Math.Clamp(beyond.Z, finishArea.Min.Z + inset, finishArea.Max.Z - inset);
+        if (CastDown(beyond with { Y = ceiling }, out var hit) && hit.Object.Layer == PathCam.FinishLayer && Vector3.Distance(hit.Point, end) > 0.05f)
+            route.Add(hit.Point);
     }
 
     static Bounds Union(Bounds? a, Bounds b)
