@@ -134,4 +134,20 @@ public class LevelDesignTests
         float distance = toTarget.Length();
         return !physics.Raycast(eye, toTarget / distance, distance, Sight, out _);
     }
+
+    /// <summary>The overlay's own hint is for no level in particular: every level says something about itself.</summary>
+    [Theory]
+    [MemberData(nameof(ShippedContent.Levels), MemberType = typeof(ShippedContent))]
+    public void Every_level_gives_a_hint_of_its_own(int buildIndex)
+    {
+        using var game = Load(buildIndex, run: false);
+        var overlay = game.Host.Scenes.Active.Objects.First(o => o.Parent == null && o.GetComponent<CanvasController>() != null);
+        var plain = game.Host.Spawn(game.Host.Content.LoadTemplate("Prefabs/LevelOverlay"));
+        static string DetailOf(SceneObject root) => root.Find("In Game/Hint/Detail")!.GetComponent<Engine.Overlay.Label>()!.text;
+
+        string hint = DetailOf(overlay);
+
+        Assert.NotEqual("", hint);
+        Assert.NotEqual(DetailOf(plain), hint);
+    }
 }

@@ -6,6 +6,22 @@ namespace Pathfire.Game;
 
 public delegate void OnCreatingPath();
 
+/// <summary>What became of the stroke, for the player to be told.</summary>
+public enum RouteAnswer
+{
+    /// <summary>The stroke reached a wipe zone and is gone.</summary>
+    Wiped,
+
+    /// <summary>The stroke reached the finish with too few points and is gone.</summary>
+    TooShort,
+
+    /// <summary>The finger was lifted before the finish; the stroke stays and goes on at the next press.</summary>
+    Unfinished,
+
+    /// <summary>The stroke became the path.</summary>
+    Accepted,
+}
+
 /// <summary>
 /// Turns the player's stroke over the ground into the level's path. While the primary touch is held, the pointer's
 /// way since the last frame (or, on a new press, from the stroke's last point) is sampled every quarter metre, and
@@ -52,6 +68,13 @@ public sealed class PathCam : Component
     internal static void RaisePathCreated() => pathCreated?.Invoke();
 
     internal static int PathCreatedHandlerCount => pathCreated?.GetInvocationList().Length ?? 0;
+
+    /// <summary>
+    /// Raised when a stroke is wiped, reaches the finish too short, is left unfinished or is accepted. For a stroke
+    /// that is lost it comes before the line is cleared, so the line still shows what was drawn; for an accepted one
+    /// after <see cref="pathCreated"/>.
+    /// </summary>
+    public event Action<RouteAnswer>? Answered;
 
     bool isStartPointHit;
     Camera cam = null!;
@@ -104,6 +127,7 @@ public sealed class PathCam : Component
         var touch = Host.Touch;
         if (!touch.HeldForGame)
         {
+            if (wasHeld && isStartPointHit) Answered?.Invoke(RouteAnswer.Unfinished);
             wasHeld = false;
             return;
         }
@@ -168,10 +192,12 @@ public sealed class PathCam : Component
                         finishPoited = true;
                         RaisePathCreated();
                         _lineRenderer.Simplify(SimplifyTolerance);
+                        Answered?.Invoke(RouteAnswer.Accepted);
                     }
                 }
                 break;
             case WipeLayer:
+                if (isStartPointHit) Answered?.Invoke(RouteAnswer.Wiped);
                 ResetLine();
                 break;
             case StartLayer:
@@ -200,6 +226,7 @@ public sealed class PathCam : Component
     {
         if (stroke.Count < MinimumPoints)
         {
+            Answered?.Invoke(RouteAnswer.TooShort);
             ResetLine();
             return false;
         }

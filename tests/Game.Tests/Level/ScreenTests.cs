@@ -146,15 +146,31 @@ public class ScreenTests
         Assert.True(Active(game, "Level Number"));
     }
 
-    [Fact]
-    public void The_level_number_shows_the_build_index_of_the_level()
+    /// <summary>
+    /// Two levels: the stored number shows while it names the scene played, and past the last level, where a scene is
+    /// drawn at random; a level opened by itself (the store still at 1) shows its build index.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 0, "LEVEL 2")]
+    [InlineData(2, 0, "LEVEL 3")]
+    [InlineData(11, 0, "LEVEL 12")]
+    [InlineData(null, 2, "LEVEL 2")]
+    public void The_level_number_is_the_players_level(int? storedBefore, int openedAlone, string shown)
     {
         using var content = WithManager();
-        using var game = Launch(content);
-        CanvasController.Instance!.EnableWinScreen();
-        game.Runner.Click(ButtonCentre);
-        game.Runner.Step();
+        using var game = openedAlone > 0 ? GameTestKit.Start(content, openedAlone) : GameTestKit.Start(content, 0);
+        if (storedBefore is int level)
+        {
+            game.Host.Store.SetInt(GameManager.LevelKey, level);
+            game.Host.Store.Save();
+        }
+        game.Runner.Step(2);
+        if (openedAlone == 0)
+        {
+            GameManager.Instance!.SetLevel(1);
+            game.Runner.Step(2);
+        }
 
-        Assert.Equal("LEVEL 2", game.Object("Level Number").GetComponent<Engine.Overlay.Label>()!.text);
+        Assert.Equal(shown, game.Object("Level Number").GetComponent<Engine.Overlay.Label>()!.text);
     }
 }
