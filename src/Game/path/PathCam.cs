@@ -53,6 +53,11 @@ public sealed class PathCam : Component
     const float PixelsPerSampleOffGround = 2f;
 
     const int MaxSamplesPerFrame = 1024;
+
+    /// <summary>Metres within which a wipe zone hit counts as the same surface as the hit in front of it.</summary>
+    const float TieTolerance = 0.01f;
+
+    static readonly LayerMask WipeMask = LayerMask.Of(WipeLayer);
     const float MinimumStepSquared = 0.5f;
     const float LineHeightAboveGround = 0.75f;
     const float SimplifyTolerance = 0.3f;
@@ -171,6 +176,11 @@ public sealed class PathCam : Component
     {
         _ray = cam.ScreenPointToRay(screen);
         if (!Scene.Physics.Raycast(_ray.Origin, _ray.Direction, RayLength, maskForPath, out _raycastHit)) return;
+        // A wall's wipe twin shares the wall's surface, and which of two equal hits the cast reports is arbitrary:
+        // the wipe zone wins the tie.
+        if (_raycastHit.Object.Layer != WipeLayer && maskForPath.Contains(WipeLayer)
+            && Scene.Physics.Raycast(_ray.Origin, _ray.Direction, _raycastHit.Distance + TieTolerance, WipeMask, out var wipeHit))
+            _raycastHit = wipeHit;
         newPos = _raycastHit.Point;
         if (Vector3.DistanceSquared(lastPos, newPos) <= MinimumStepSquared) return;
 
