@@ -9,8 +9,14 @@ namespace Pathfire.Engine.Tests;
 public sealed class Probe : Component
 {
     public string id = "";
+    /// <summary>The hook in which the probe destroys its own object, after noting it.</summary>
+    public string destroyOn = "";
 
-    void Note(string hook) => Host.Log.Line($"{id} {hook}");
+    void Note(string hook)
+    {
+        Host.Log.Line($"{id} {hook}");
+        if (hook == destroyOn) Object.Destroy();
+    }
 
     protected internal override void OnCreate() => Note("create");
     protected internal override void OnEnable() => Note("enable");

@@ -61,7 +61,7 @@ public sealed class LineRenderer : Component
 
     internal LineRibbon Ribbon => ribbon;
 
-    protected internal override void OnCreate()
+    internal override void ApplyFileValues()
     {
         ribbon.Width = width;
         ribbon.WidthMultiplier = widthMultiplier;

@@ -26,7 +26,7 @@ public sealed class TrailRenderer : Component
 
     internal Trail Trail => trail;
 
-    protected internal override void OnCreate()
+    internal override void ApplyFileValues()
     {
         trail.Lifetime = time;
         trail.StartWidth = startWidth;

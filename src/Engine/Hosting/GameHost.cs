@@ -121,7 +121,7 @@ public sealed class GameHost : IDisposable
         for (int i = 0; i < receivers.Count; i++)
         {
             var c = receivers[i];
-            if (c == null || !c.IsEnabledState || !c.IsStarted) continue;
+            if (c == null || !c.IsRunning) continue;
             if (hook == ComponentHooks.Frame) c.OnFrame();
             else if (hook == ComponentHooks.AfterFrame) c.OnAfterFrame();
             else c.OnPhysicsStep();
@@ -139,7 +139,7 @@ public sealed class GameHost : IDisposable
         IsPaused = paused;
         var receivers = Lifecycle.PauseReceivers;
         for (int i = 0; i < receivers.Count; i++)
-            if (receivers[i] is { IsCreated: true, IsDestroyed: false } c) c.OnPause(paused);
+            if (receivers[i] is { IsCreated: true, IsDestroyed: false } c && !c.Object.IsBeingDestroyed) c.OnPause(paused);
     }
 
     /// <summary>A new, empty, active object in the active scene; under <paramref name="parent"/> or at the root.</summary>

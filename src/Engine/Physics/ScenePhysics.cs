@@ -96,7 +96,7 @@ public sealed class ScenePhysics : IDisposable
 
     static void Deliver(SceneObject to, in Contact contact)
     {
-        if (to.IsDestroyed) return;
+        if (to.IsDestroyed || to.IsBeingDestroyed) return;
         var components = to.ComponentList;
         for (int i = 0; i < components.Count; i++)
             if (components[i].IsEnabledState) components[i].OnContact(contact);

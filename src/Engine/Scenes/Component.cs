@@ -44,6 +44,13 @@ public abstract class Component
     /// <summary>Set once the component has been destroyed with its object or its scene; a destroyed component is gone.</summary>
     public bool IsDestroyed { get; internal set; }
     internal int RunningSequences { get; set; }
+    internal bool AreFileValuesApplied { get; set; }
+
+    /// <summary>
+    /// The step of its hooks that may run: enabled, started, and its object not on its way out (marked for destroy
+    /// this frame, itself or a parent).
+    /// </summary>
+    internal bool IsRunning => IsEnabledState && IsStarted && !Object.IsBeingDestroyed;
 
     protected internal virtual void OnCreate() { }
     protected internal virtual void OnEnable() { }
@@ -55,6 +62,13 @@ public abstract class Component
     protected internal virtual void OnContact(in Contact contact) { }
     protected internal virtual void OnPause(bool paused) { }
     protected internal virtual void OnDestroy() { }
+
+    /// <summary>
+    /// Engine components that keep their file values in a working form take them over here: once every field of the
+    /// attached tree is bound and before any creation hook runs, so that another component's creation hook may
+    /// change them.
+    /// </summary>
+    internal virtual void ApplyFileValues() { }
 
     /// <summary>Engine components that depend on their object's layer (colliders) refresh here.</summary>
     internal virtual void OnLayerChanged() { }

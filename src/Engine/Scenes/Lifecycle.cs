@@ -21,9 +21,10 @@ internal sealed class Lifecycle
     public ReceiverList PhysicsStepReceivers { get; } = new();
     public ReceiverList PauseReceivers { get; } = new();
 
-    /// <summary>Brings freshly built trees to life: every creation hook first, then the enable hooks.</summary>
+    /// <summary>Brings freshly built trees to life: every component takes its file values, then every creation hook runs, then the enable hooks.</summary>
     public void Attach(IReadOnlyList<SceneObject> roots)
     {
+        for (int i = 0; i < roots.Count; i++) ApplyFileValuesPass(roots[i]);
         for (int i = 0; i < roots.Count; i++) MakeLive(roots[i], roots[i].Parent?.ActiveInHierarchy ?? true);
         for (int i = 0; i < roots.Count; i++) CreatePass(roots[i]);
         for (int i = 0; i < roots.Count; i++) SyncPass(roots[i]);
@@ -41,7 +42,9 @@ internal sealed class Lifecycle
     public void ComponentAdded(Component component)
     {
         var obj = component.Object;
-        if (!obj.IsLive || !obj.ActiveInHierarchy) return;
+        if (!obj.IsLive) return;
+        ApplyFileValues(component);
+        if (!obj.ActiveInHierarchy) return;
         Create(component);
         Sync(component);
     }
@@ -49,7 +52,7 @@ internal sealed class Lifecycle
     /// <summary>Calls the enable or disable hook when the component's effective state differs from what it last saw.</summary>
     public void Sync(Component c)
     {
-        bool on = c.IsCreated && !c.IsDestroyed && c.Enabled && c.Object.IsLive && c.Object.ActiveInHierarchy;
+        bool on = c.IsCreated && !c.IsDestroyed && c.Enabled && c.Object.IsLive && c.Object.ActiveInHierarchy && !c.Object.IsBeingDestroyed;
         if (on == c.IsEnabledState) return;
         c.IsEnabledState = on;
         if (on)
@@ -74,7 +77,7 @@ internal sealed class Lifecycle
         {
             var c = pendingStarts[i];
             c.IsStartQueued = false;
-            if (c.IsStarted || !c.IsEnabledState) continue;
+            if (c.IsStarted || !c.IsEnabledState || c.Object.IsBeingDestroyed) continue;
             c.IsStarted = true;
             c.OnStart();
         }
@@ -180,6 +183,20 @@ internal sealed class Lifecycle
         obj.IsLive = true;
         obj.ActiveInHierarchy = parentActive && obj.ActiveSelf;
         for (int i = 0; i < obj.ChildCount; i++) MakeLive(obj.GetChild(i), obj.ActiveInHierarchy);
+    }
+
+    static void ApplyFileValuesPass(SceneObject obj)
+    {
+        var list = obj.ComponentList;
+        for (int i = 0; i < list.Count; i++) ApplyFileValues(list[i]);
+        for (int i = 0; i < obj.ChildCount; i++) ApplyFileValuesPass(obj.GetChild(i));
+    }
+
+    static void ApplyFileValues(Component c)
+    {
+        if (c.AreFileValuesApplied) return;
+        c.AreFileValuesApplied = true;
+        c.ApplyFileValues();
     }
 
     void CreatePass(SceneObject obj)

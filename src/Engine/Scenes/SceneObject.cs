@@ -53,6 +53,17 @@ public sealed class SceneObject
     internal bool IsLive { get; set; }
     internal bool IsDestroyPending { get; set; }
 
+    /// <summary>Marked for destroy this frame, itself or through a parent: its components get no further hooks but the disable and destroy ones.</summary>
+    internal bool IsBeingDestroyed
+    {
+        get
+        {
+            for (var o = this; o != null; o = o.Parent)
+                if (o.IsDestroyPending) return true;
+            return false;
+        }
+    }
+
     public IReadOnlyList<Component> Components => components;
     internal List<Component> ComponentList => components;
 

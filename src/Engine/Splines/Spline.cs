@@ -33,7 +33,7 @@ public sealed class Spline : Component
 
     public void SetPoints(ReadOnlySpan<SplinePoint> controlPoints) => Curve.SetPoints(controlPoints);
 
-    protected internal override void OnCreate()
+    internal override void ApplyFileValues()
     {
         Curve.SampleMode = sampleMode;
         Curve.SampleRate = sampleRate;

@@ -53,7 +53,7 @@ public sealed class SplineFollower : Component
         Apply();
     }
 
-    protected internal override void OnCreate()
+    internal override void ApplyFileValues()
     {
         motion.FollowSpeed = followSpeed;
         motion.Follow = follow;

@@ -156,7 +156,7 @@ public class SceneLoadingTests
         Assert.Equal(
         [
             "Scenes/Scene1.json: $.objects[0].components[0].type: unknown component type 'Nope'",
-            "Scenes/Scene1.json: $.objects[0].components[1].idd: unknown field of Probe; its fields are id",
+            "Scenes/Scene1.json: $.objects[0].components[1].idd: unknown field of Probe; its fields are destroyOn, id",
             "Prefabs/Bad.json: $.components[0].id: expected a text, found true",
             "Settings/Bad.json: $.speed: speed is -1, outside its range 0 to 10",
         ], problems);

@@ -84,6 +84,28 @@ public class LifecycleTests
         Assert.DoesNotContain(game.NotesAfter(mark), l => l.StartsWith("a ") || l.StartsWith("b "));
     }
 
+    public static TheoryData<string, string[]> DestroyedInAHook => new()
+    {
+        { "create", ["s create", "k create", "s destroy", "k destroy"] },
+        { "start", ["s create", "k create", "s enable", "k enable", "s start", "s disable", "k disable", "s destroy", "k destroy"] },
+        { "frame", ["s create", "k create", "s enable", "k enable", "s start", "k start", "s frame", "s disable", "k disable", "s destroy", "k destroy"] },
+    };
+
+    /// <summary>Once marked for destroy, an object and its children get only their disable and destroy hooks.</summary>
+    [Theory]
+    [MemberData(nameof(DestroyedInAHook))]
+    public void An_object_marked_for_destroy_gets_no_further_hooks(string hook, string[] expected)
+    {
+        using var content = new TempContent().WithScenes($$"""
+        { "objects": [ { "name": "S", "components": [ { "type": "Probe", "id": "s", "destroyOn": "{{hook}}" } ],
+                         "children": [ { "name": "K", "components": [ { "type": "Probe", "id": "k" } ] } ] } ] }
+        """);
+        using var game = EngineTestKit.Boot(content);
+        game.Runner.Step(3);
+        Assert.Equal(expected, game.Notes());
+        Assert.Empty(game.Host.Scenes.Active.Objects);
+    }
+
     [Fact]
     public void Loading_a_scene_disables_then_destroys_the_old_objects_and_keeps_persistent_ones()
     {

@@ -141,14 +141,17 @@ public class LevelSequenceTests
         Assert.Equal(0, game.Host.Social.ActivationReports);
     }
 
-    [Fact]
-    public void A_level_that_holds_its_own_manager_removes_it_when_the_persistent_one_exists()
+    /// <summary>The copy goes before it starts, so even one left to choose a level does not reload the level.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_level_that_holds_its_own_manager_removes_it_when_the_persistent_one_exists(bool isCreatedOnLevel)
     {
         using var content = new TempContent().WithScenes(StartScene,
-            """{ "objects": [ { "name": "Level Manager Copy", "components": [ { "type": "GameManager", "isCreatedOnLevel": true } ] } ] }""");
+            $$"""{ "objects": [ { "name": "Level Manager Copy", "components": [ { "type": "GameManager", "isCreatedOnLevel": {{(isCreatedOnLevel ? "true" : "false")}} } ] } ] }""");
         using var game = Launch(content);
         var persistent = GameManager.Instance!;
-        game.Runner.Step();
+        game.Runner.Step(5);
         Assert.Same(persistent, GameManager.Instance);
         Assert.Single(game.AnalyticsLines());
         Assert.Equal(1, game.Host.Scenes.ActiveBuildIndex);

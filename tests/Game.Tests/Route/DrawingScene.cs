@@ -48,8 +48,8 @@ internal static class DrawingScene
               { "name": "Hero", "tag": "Player", "layer": 13, "components": [ { "type": "SplineFollower" }, { "type": "Player" } ] },
               { "name": "Muzzle", "tag": "Respawn" },
               { "name": "Path", "tag": "MainPath", "components": [ { "type": "Spline" } ] },
-              { "name": "Line", "tag": "MainLineRenderer", "components": [ { "type": "LineRenderer" } ] },
-              { "name": "Drawing", "components": [ { "type": "PathCam", "maskForPath": [8, 9, 10, 11, 19] } ] },
+              { "name": "Route Drawing", "tag": "MainLineRenderer", "components": [
+                  { "type": "PathCam", "maskForPath": [8, 9, 10, 11, 19] }, { "type": "LineRenderer" } ] },
               {{extraObjects}}
               { "name": "Ground", "layer": 8, "position": [0, -0.5, 0], "components": [ { "type": "BoxCollider", "size": [40, 1, 80] } ] },
               { "name": "Start", "layer": 11, "position": [{{startX}}, 0.1, {{startZ}}], "components": [ { "type": "BoxCollider", "size": [1.6, 0.2, 1] } ] },
@@ -72,8 +72,8 @@ internal static class DrawingScene
         return game;
     }
 
-    public static PathCam PathCam(this TestGame game) => game.Object("Drawing").GetComponent<PathCam>()!;
-    public static LineRenderer Line(this TestGame game) => game.Object("Line").GetComponent<LineRenderer>()!;
+    public static PathCam PathCam(this TestGame game) => game.Object("Route Drawing").GetComponent<PathCam>()!;
+    public static LineRenderer Line(this TestGame game) => game.Object("Route Drawing").GetComponent<LineRenderer>()!;
     public static Engine.Splines.Spline Spline(this TestGame game) => game.Object("Path").GetComponent<Engine.Splines.Spline>()!;
 
     public static Vector3 StartTop(this TestGame game) => game.Object("Start").Placement.Position with { Y = MarkerTop };
