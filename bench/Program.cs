@@ -11,10 +11,11 @@ public static class Program
             case "splines": return SplineBenchmark.Run();
             case "nav": return NavigationBenchmark.Run();
             case "stress": return StressBenchmark.Run(args[1..]);
+            case "startup": return StartupBenchmark.Run(args[1..]);
             case "difficulty": return DifficultyBenchmark.Run(args);
             case "difficulty-level": return DifficultyBenchmark.RunLevel(args);
             default:
-                Console.Error.WriteLine("usage: Pathfire.Bench physics|splines|nav|stress [scale] [frames]|difficulty [--seeds N] [--jobs N]");
+                Console.Error.WriteLine("usage: Pathfire.Bench physics|splines|nav|stress [scale] [frames]|difficulty [--seeds N] [--jobs N]|startup [--runs N] PROGRAM...");
                 return 2;
         }
     }

@@ -18,6 +18,9 @@ internal static class WindowSession
     const float TapShakeMetres = 0.04f;
     const float TapShakeSeconds = 0.15f;
 
+    /// <summary>Starts the log line that the start-up benchmark reads.</summary>
+    public const string FirstFrameLine = "First frame drawn";
+
     /// <param name="beforeFrame">Runs before each frame of the host, after the mouse has been read (the autoplayer takes the touch over here).</param>
     public static int Run(GameHost host, LaunchOptions options, string contentFolder, Action? beforeFrame)
     {
@@ -39,6 +42,7 @@ internal static class WindowSession
             int targetFps = 0;
             // Pause on losing the focus it had: without a window manager (Xvfb) a window may never get it.
             bool focused = IsWindowFocused();
+            bool drawnOnce = false;
             for (long frame = 1; !GameWindow.ShouldClose; frame++)
             {
                 var (width, height) = GameWindow.Size;
@@ -65,6 +69,11 @@ internal static class WindowSession
                 if (host.Scenes.Active != scene && !last) continue;
                 var list = drawer.Build();
                 renderer.Draw(list, last ? options.Screenshot : null);
+                if (!drawnOnce)
+                {
+                    drawnOnce = true;
+                    host.Log.Line($"{FirstFrameLine} {StartUp.SecondsSinceProcessStart():0.000} s after the process started");
+                }
                 if (last) break;
             }
         }

@@ -8,6 +8,7 @@ public static class GameWindow
 {
     private const int FallbackWidth = 540;
     private const int FallbackHeight = 960;
+    private const string IconFileName = "pathfire.png";
 
     /// <summary>
     /// Opens the window: <paramref name="width"/> × <paramref name="height"/> pixels if both are given, otherwise
@@ -24,6 +25,7 @@ public static class GameWindow
         SetConfigFlags(ConfigFlags.ResizableWindow);
         InitWindow(FallbackWidth, FallbackHeight, title);
         if (!IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
+        SetIcon();
 
         int monitor = GetCurrentMonitor();
         int monitorWidth = GetMonitorWidth(monitor), monitorHeight = GetMonitorHeight(monitor);
@@ -44,6 +46,18 @@ public static class GameWindow
     public static void Close()
     {
         if (IsWindowReady()) CloseWindow();
+    }
+
+    /// <summary>The icon the build puts beside the program; a build without one keeps the system's default icon.</summary>
+    private static void SetIcon()
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, IconFileName);
+        if (!File.Exists(path)) return;
+        var image = LoadImage(path);
+        if (!IsImageValid(image)) return;
+        ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        SetWindowIcon(image);
+        UnloadImage(image);
     }
 
     private static (int Width, int Height) FitPortrait(int monitorWidth, int monitorHeight)
