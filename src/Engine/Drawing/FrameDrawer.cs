@@ -7,8 +7,8 @@ namespace Pathfire.Engine.Drawing;
 
 /// <summary>
 /// Turns the host's enabled drawing components into one <see cref="DrawList"/> per frame: the main view,
-/// the overlay camera's meshes (the gun), shadows, lines, trails, particles and the screen overlay, and a pause
-/// banner over it all while the game is paused. Reuses one list, so a frame in steady state allocates nothing.
+/// the overlay camera's meshes (the gun), shadows, lines, trails, particles and the screen overlay, a notice while
+/// progress cannot be saved, and a pause banner over it all while the game is paused. Reuses one list, so a frame in steady state allocates nothing.
 /// </summary>
 public sealed class FrameDrawer
 {
@@ -20,8 +20,13 @@ public sealed class FrameDrawer
     static readonly Rgba PauseShade = new(0f, 0f, 0f, 0.55f);
     static readonly Rgba PauseBanner = Rgba.FromBytes(30, 40, 60, 230);
 
+    /// <summary>The start of the line shown along the top of the window while progress cannot be saved.</summary>
+    public const string SaveProblemText = "Progress cannot be saved: ";
+    static readonly Rgba NoticeStrip = Rgba.FromBytes(120, 30, 30, 220);
+
     readonly GameHost host;
     readonly DrawList list = new();
+    (string? Problem, string Text) saveNotice;
     readonly StaticBatches statics = new();
 
     public FrameDrawer(GameHost host) => this.host = host;
@@ -84,6 +89,7 @@ public sealed class FrameDrawer
         }
 
         host.Overlay.AppendTo(list.Overlay, width, height, host.Touch.Position, host.Touch.Held);
+        if (host.Store.SaveProblem is { } problem) AddSaveNotice(problem, width, height);
         if (host.IsPaused) AddPauseScreen(width, height);
         return list;
     }
@@ -96,6 +102,16 @@ public sealed class FrameDrawer
         var banner = scale.ToScreen(new OverlayRect(70f, 400f, 400f, 160f));
         list.Overlay.Add(OverlayElement.Panel(banner, PauseBanner, scale.ToScreen(24f)));
         list.Overlay.Add(OverlayElement.Label(banner, PausedText, scale.ToScreen(72f), Rgba.White));
+    }
+
+    /// <summary>A strip along the top edge of the window, so that a player who cannot save knows before the next win is lost.</summary>
+    void AddSaveNotice(string problem, int width, int height)
+    {
+        if (!ReferenceEquals(saveNotice.Problem, problem)) saveNotice = (problem, SaveProblemText + problem);
+        var scale = new CanvasScale(width, height);
+        var strip = new OverlayRect(0f, 0f, width, scale.ToScreen(20f));
+        list.Overlay.Add(OverlayElement.Panel(strip, NoticeStrip));
+        list.Overlay.Add(OverlayElement.Label(strip, saveNotice.Text, scale.ToScreen(14f), Rgba.White));
     }
 
     void AddMeshes(Drawables d, CameraProjection view, LayerMask layers, LayerMask excluded, DrawBuffer<MeshInstance> into, bool cull)

@@ -25,20 +25,51 @@ public sealed class GameHost : IDisposable
     public GameHost(HostSettings settings, TypeRegistry types)
     {
         Settings = settings;
-        Directory.CreateDirectory(settings.DataFolder);
-        Log = settings.LogToConsole
-            ? new Log(Path.Combine(settings.DataFolder, HostSettings.LogFileName), Console.Out, Console.Error)
-            : new Log(Path.Combine(settings.DataFolder, HostSettings.LogFileName));
+        (Log, string? folderProblem) = OpenDataFolder(settings);
         Scheduler = new Scheduler(Clock);
         Lifecycle = new Lifecycle(this);
         Random = new RandomSource(settings.Seed);
         Content = new ContentStore(settings.ContentRoot, types);
         Scenes = new SceneManager(this);
-        Store = new KeyValueStore(Path.Combine(settings.DataFolder, HostSettings.StoreFileName), Log);
+        Store = new KeyValueStore(Path.Combine(settings.DataFolder, HostSettings.StoreFileName), Log, folderProblem);
         Audio = new Audio(Store);
-        Analytics = new Analytics(Path.Combine(settings.DataFolder, HostSettings.AnalyticsFileName), Log);
+        Analytics = new Analytics(folderProblem == null ? Path.Combine(settings.DataFolder, HostSettings.AnalyticsFileName) : null, Log);
         Social = new SocialNetwork(completion => Scheduler.After(null, 0, completion, null, null), settings.SocialFailsToStart, settings.SocialUserLoggedIn);
         Display = new Display(settings.RefreshRate, settings.ScreenWidth, settings.ScreenHeight);
+    }
+
+    /// <summary>
+    /// Makes the data folder and opens the log in it. The game plays on when either fails: the log then goes to the
+    /// terminal only; without a data folder (the second value says why, for the screen) nothing is kept at all.
+    /// </summary>
+    static (Log, string?) OpenDataFolder(HostSettings settings)
+    {
+        var (output, errors) = settings.LogToConsole ? (Console.Out, Console.Error) : (null, null);
+        string file = Path.Combine(settings.DataFolder, HostSettings.LogFileName);
+        string problem;
+        string? folderProblem = null;
+        try
+        {
+            Directory.CreateDirectory(settings.DataFolder);
+            try
+            {
+                return (new Log(file, output, errors), null);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                var (reason, advice) = DataFolderText.ForFile(e, file);
+                problem = $"the log file {file} cannot be opened ({reason}); the log goes to the terminal only; {advice}";
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            var (reason, advice) = DataFolderText.ForFolder(e, settings.DataFolder);
+            problem = $"the data folder {settings.DataFolder} cannot be made ({reason}); progress, analytics and the log are not kept; {advice}";
+            folderProblem = $"the data folder cannot be made ({reason})";
+        }
+        var log = new Log(null, output, errors);
+        log.Warning(problem);
+        return (log, folderProblem);
     }
 
     public HostSettings Settings { get; }

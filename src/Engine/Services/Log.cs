@@ -68,7 +68,8 @@ public sealed class Log : IDisposable
         catch (IOException e)
         {
             fileFailed = true;
-            errors?.WriteLine($"warning: the log file {FilePath} cannot be written ({e.Message}); the game goes on without it");
+            var (reason, advice) = DataFolderText.ForFile(e, FilePath!);
+            errors?.WriteLine($"warning: the log file {FilePath} cannot be written ({reason}); the game goes on without it; {advice}");
         }
     }
 

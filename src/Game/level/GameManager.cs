@@ -58,7 +58,7 @@ public sealed class GameManager : Component
         else
         {
             if (nextLevel == -1 && currentLevel > 1) currentLevel--;
-            else if (nextLevel == 1) currentLevel++;
+            else if (nextLevel == 1 && currentLevel < int.MaxValue) currentLevel++;
             SaveLevel();
             if (currentLevel > maxLevels)
             {
@@ -90,9 +90,10 @@ public sealed class GameManager : Component
     {
         var store = Host.Store;
         if (!store.HasKey(LevelKey)) store.SetInt(LevelKey, 1);
-        Host.Log.Progress($"Saved on level {store.GetInt(LevelKey)}");
+        string saved = $"Saved on level {store.GetInt(LevelKey)}";
         store.SetInt(LevelKey, currentLevel);
-        store.Save();
+        // A save that failed says so itself, and the next level tries again.
+        if (store.Save()) Host.Log.Progress(saved);
     }
 
     void SocialInitCallback()

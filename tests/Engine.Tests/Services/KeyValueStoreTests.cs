@@ -77,4 +77,42 @@ public sealed class KeyValueStoreTests : IDisposable
         _ = new KeyValueStore(StoreFile, log);
         Assert.True(File.Exists(StoreFile + ".damaged.1"), "a second damaged file must not overwrite the first");
     }
+
+    [Fact]
+    public void A_save_on_a_full_disk_keeps_the_stored_file_says_why_once_and_the_next_save_tries_again()
+    {
+        var store = new KeyValueStore(StoreFile, log);
+        store.SetInt("currentLevel", 3);
+        store.Save();
+        store.SetInt("currentLevel", 4);
+
+        for (int attempt = 0; attempt < 2; attempt++)
+        {
+            // Every write to this device fails with "no space left on device".
+            File.CreateSymbolicLink(StoreFile + ".tmp", "/dev/full");
+            Assert.False(store.Save());
+        }
+
+        Assert.Equal("no space left on the disk", store.SaveProblem);
+        Assert.Equal(3, new KeyValueStore(StoreFile, log).GetInt("currentLevel"));
+        Assert.False(File.Exists(StoreFile + ".tmp"));
+        var warning = Assert.Single(log.RecentLines);
+        Assert.Equal($"warning: Progress cannot be saved: {StoreFile} cannot be written (no space left on the disk); free some space on the disk; the game goes on and tries again at the next level", warning);
+
+        Assert.True(store.Save());
+        Assert.Null(store.SaveProblem);
+        Assert.Equal(4, new KeyValueStore(StoreFile, log).GetInt("currentLevel"));
+    }
+
+    [Fact]
+    public void A_store_file_that_is_a_folder_is_left_alone_and_named()
+    {
+        Directory.CreateDirectory(StoreFile);
+        var store = new KeyValueStore(StoreFile, log);
+        store.SetInt("a", 1);
+
+        Assert.False(store.Save());
+        Assert.Equal("store.json is a folder, not a file", store.SaveProblem);
+        Assert.True(Directory.Exists(StoreFile));
+    }
 }

@@ -102,6 +102,41 @@ public class LevelSequenceTests
     }
 
     [Fact]
+    public void The_level_counter_stops_at_the_largest_number_instead_of_overflowing()
+    {
+        using var content = BuildList(3);
+        using var game = Launch(content, storedLevel: int.MaxValue);
+        GameManager.Instance!.SetLevel(1);
+        game.Runner.Step();
+        Assert.Equal(int.MaxValue, Stored(game));
+        Assert.InRange(game.Host.Scenes.ActiveBuildIndex, 1, 2);
+    }
+
+    [Fact]
+    public void A_win_that_cannot_be_saved_is_saved_at_the_next_level_and_the_stored_level_is_never_lost()
+    {
+        using var content = BuildList(5);
+        using var game = Launch(content, storedLevel: 2);
+        string temporary = Path.Combine(game.DataFolder, "store.json.tmp");
+        File.CreateSymbolicLink(temporary, "/dev/full");
+        int logMark = game.Host.Log.RecentLines.Count;
+
+        GameManager.Instance!.SetLevel(1);
+        game.Runner.Step();
+
+        Assert.Equal(2, Stored(game));
+        Assert.Equal(3, game.Host.Scenes.ActiveBuildIndex);
+        Assert.Equal("no space left on the disk", game.Host.Store.SaveProblem);
+        Assert.DoesNotContain(game.Host.Log.RecentLines.Skip(logMark), l => l.StartsWith("Saved on level", StringComparison.Ordinal));
+
+        GameManager.Instance!.SetLevel(1);
+        game.Runner.Step();
+
+        Assert.Equal(4, Stored(game));
+        Assert.Null(game.Host.Store.SaveProblem);
+    }
+
+    [Fact]
     public void A_stored_level_below_one_plays_level_one()
     {
         using var content = BuildList(3);
