@@ -38,6 +38,7 @@ public sealed class DataFolderTests : IDisposable
         }
 
         using var game = new TestGame(content.Root, EngineTestKit.Types(), dataFolder: Data);
+        game.ExpectLogged(warning.Replace("{data}", Data));
         game.Host.BootInto(0);
         game.Host.Store.SetInt("level", 2);
         game.Host.Store.Save();

@@ -119,6 +119,7 @@ public class LevelSequenceTests
         using var game = Launch(content, storedLevel: 2);
         string temporary = Path.Combine(game.DataFolder, "store.json.tmp");
         File.CreateSymbolicLink(temporary, "/dev/full");
+        game.ExpectLogged("Progress cannot be saved");
         int logMark = game.Host.Log.RecentLines.Count;
 
         GameManager.Instance!.SetLevel(1);
