@@ -14,10 +14,13 @@ internal sealed class OverlayDrawer : IDisposable
 
     private readonly Font font;
 
+    /// <summary>Printable ASCII and the few symbols the screens use: hearts for health, a middle dot and a dash.</summary>
+    private static readonly int[] Codepoints = [.. Enumerable.Range(32, 95), '\u2665', '\u2661', '\u00b7', '\u2014'];
+
     public OverlayDrawer(string fontPath)
     {
         if (!File.Exists(fontPath)) throw new FileNotFoundException($"overlay font not found: {fontPath}", fontPath);
-        font = LoadFontEx(fontPath, AtlasSize, null!, 0);
+        font = LoadFontEx(fontPath, AtlasSize, Codepoints, Codepoints.Length);
         if (!IsFontValid(font)) throw new InvalidOperationException($"overlay font could not be loaded: {fontPath}");
         GenTextureMipmaps(ref font.Texture);
         SetTextureFilter(font.Texture, TextureFilter.Trilinear);

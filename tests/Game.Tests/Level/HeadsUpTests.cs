@@ -1,0 +1,71 @@
+using System.Numerics;
+using Pathfire.Engine.Overlay;
+using Pathfire.Game.Tests.Combat;
+using Pathfire.Testing;
+
+namespace Pathfire.Game.Tests.Level;
+
+/// <summary>The in-game screen's hearts and its shooting lesson, over the combat scene (three health points).</summary>
+public class HeadsUpTests
+{
+    const string Hearts = """
+        { "name": "Hearts", "components": [ { "type": "ScreenRect", "offset": [0, 88] }, { "type": "Label" }, { "type": "HealthHearts" } ] }
+        """;
+
+    const string Prompt = """
+        { "name": "Prompt", "components": [ { "type": "Label", "text": "Hold to shoot" }, { "type": "Panel" }, { "type": "ShootPrompt", "untilLevel": 3 } ] }
+        """;
+
+    static Label LabelOf(TestGame game, string name) => game.Object(name).GetComponent<Label>()!;
+
+    static void HurtTheHero(TestGame game)
+    {
+        var bullet = ObjectPool.Instance.GetPulledBullet();
+        bullet.Placement.Position = Player.PlayerPosition() + new Vector3(3f, -0.4f, 0f);
+        bullet.GetComponent<Bullet>()!.FireEnemyBullet(new Vector3(-50f, 0f, 0f));
+        game.Runner.RunFor(0.1);
+    }
+
+    [Fact]
+    public void The_hearts_appear_once_the_route_is_taken_and_a_hit_empties_one_and_shakes_the_row()
+    {
+        using var content = CombatScene.Content(extra: Hearts);
+        using var game = CombatScene.Start(content);
+        var hearts = game.Object("Hearts").GetComponent<HealthHearts>()!;
+        Assert.False(LabelOf(game, "Hearts").Enabled);
+
+        CombatScene.BeginRun(game);
+        game.Runner.Step();
+        Assert.True(LabelOf(game, "Hearts").Enabled);
+        Assert.Equal("\u2665\u2665\u2665", LabelOf(game, "Hearts").text);
+
+        HurtTheHero(game);
+        Assert.Equal("\u2665\u2665\u2661", LabelOf(game, "Hearts").text);
+        Assert.NotEqual(Vector2.Zero, hearts.ShakeOffset);
+        game.Runner.RunFor(0.6);
+        Assert.Equal(Vector2.Zero, hearts.ShakeOffset);
+    }
+
+    /// <summary>The lesson is for the player's first levels; this scene is the player's level 1.</summary>
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void Hold_to_shoot_shows_when_the_run_begins_on_the_first_levels_until_the_player_holds(int untilLevel, bool shown)
+    {
+        using var content = CombatScene.Content(extra: Prompt.Replace("\"untilLevel\": 3", $"\"untilLevel\": {untilLevel}"));
+        using var game = CombatScene.Start(content);
+        var prompt = game.Object("Prompt").GetComponent<ShootPrompt>()!;
+        Assert.False(prompt.IsShown);
+
+        CombatScene.BeginRun(game);
+        game.Runner.Step();
+        Assert.Equal(shown, prompt.IsShown);
+        Assert.Equal(shown, game.Object("Prompt").GetComponent<Panel>()!.Enabled);
+
+        game.Runner.Press(new Vector2(270f, 300f));
+        game.Runner.Step();
+        game.Runner.Release();
+        game.Runner.RunFor(0.5);
+        Assert.False(prompt.IsShown);
+    }
+}
