@@ -1,4 +1,5 @@
 using Pathfire.Engine.Hosting;
+using Pathfire.Engine.Time;
 using Pathfire.Game;
 
 namespace Pathfire.Desktop;
@@ -15,30 +16,32 @@ internal static class GameSession
             Console.Error.WriteLine("pathfire: --check-window needs the window and cannot be combined with --headless");
             return 2;
         }
+        int seed = options.Seed ?? Clock.SeedFromWallClock();
         var settings = new HostSettings
         {
             ContentRoot = contentFolder,
             DataFolder = options.DataDir ?? HostSettings.DefaultDataFolder(),
-            Seed = options.Seed,
+            Seed = seed,
             ScreenWidth = options.Window?.Width ?? 540,
             ScreenHeight = options.Window?.Height ?? 960,
         };
         var host = new GameHost(settings, types);
         try
         {
-            if (options.Level is int level)
+            host.Log.Line($"Seed {seed}: --seed {seed} plays this run again");
+            if (options.Level is int level && level >= host.Scenes.SceneCount)
             {
                 int count = host.Scenes.SceneCount;
-                if (level >= count)
-                {
-                    Console.Error.WriteLine($"pathfire: --level {level}: the build list has {count} scenes (0..{count - 1})");
-                    return 2;
-                }
-                host.BootInto(level);
+                Console.Error.WriteLine($"pathfire: --level {level}: the build list has {count} scenes (0..{count - 1})");
+                return 2;
             }
-            else if (options.Bench != null) host.BootInto(WindowBenchmark.BusiestLevel(host));
-            else if (options.CheckWindow) host.BootInto(1);
-            else host.Boot();
+            Action boot = options.Level is int start ? () => host.BootInto(start)
+                : options.Bench != null ? () => host.BootInto(WindowBenchmark.BusiestLevel(host))
+                : options.CheckWindow ? () => host.BootInto(1)
+                : host.Boot;
+            // The window boots the game once it knows the display's refresh rate, which the game reads as it starts.
+            bool playsInWindow = !options.Headless && options.Bench == null;
+            if (!playsInWindow) boot();
 
             if (options.Bench is int benchFrames)
             {
@@ -46,9 +49,9 @@ internal static class GameSession
                     ? HeadlessBenchmark.RunFromCommandLine(host, benchFrames)
                     : WindowBenchmark.Run(host, options, contentFolder, benchFrames);
             }
-            if (options.CheckWindow) return WindowCheck.Run(host, options, contentFolder);
+            if (options.CheckWindow) return WindowCheck.Run(host, options, contentFolder, boot);
             var autoplayer = options.Autoplay ? new Autoplayer(host) : null;
-            if (!options.Headless) return WindowSession.Run(host, options, contentFolder, autoplayer == null ? null : autoplayer.BeforeFrame);
+            if (playsInWindow) return WindowSession.Run(host, options, contentFolder, boot, autoplayer == null ? null : autoplayer.BeforeFrame);
             var runner = new HeadlessRunner(host);
             for (long frame = 0; options.Frames is not int n || frame < n; frame++)
             {

@@ -12,7 +12,8 @@ internal sealed record LaunchOptions
     public int? Level { get; init; }
     public string? DataDir { get; init; }
     public string? ContentDir { get; init; }
-    public int Seed { get; init; } = 1;
+    /// <summary>The seed asked for; none draws one from the clock.</summary>
+    public int? Seed { get; init; }
     public string? Screenshot { get; init; }
     public bool Autoplay { get; init; }
     public bool Validate { get; init; }
@@ -25,7 +26,7 @@ internal sealed record LaunchOptions
     public static readonly Option<int?> LevelOption = WholeNumber("--level", "Start at build index N instead of the saved level.", min: 0);
     public static readonly Option<string?> DataDirOption = new("--data-dir") { Description = "Folder for progress, analytics and the log (default: $XDG_DATA_HOME/pathfire or ~/.local/share/pathfire).", HelpName = "DIR" };
     public static readonly Option<string?> ContentOption = new("--content") { Description = "The content folder (default: the nearest folder named content with a build list).", HelpName = "DIR" };
-    public static readonly Option<int?> SeedOption = WholeNumber("--seed", "Seed of the random source (default 1).", min: int.MinValue);
+    public static readonly Option<int?> SeedOption = WholeNumber("--seed", "Seed of the random source (default: one drawn from the clock, written to the log).", min: int.MinValue);
     public static readonly Option<string?> ScreenshotOption = new("--screenshot") { Description = "Write a PNG of the last frame to PATH.", HelpName = "PATH" };
     public static readonly Option<bool> AutoplayOption = new("--autoplay") { Description = "A built-in player draws the route, aims, fires and goes on to the next level." };
     public static readonly Option<bool> ValidateOption = new("--validate") { Description = "Check every scene, template and asset, print one line per problem, and exit (0 when all is well, 1 otherwise)." };
@@ -74,7 +75,7 @@ internal sealed record LaunchOptions
         Level = result.GetValue(LevelOption),
         DataDir = result.GetValue(DataDirOption),
         ContentDir = result.GetValue(ContentOption),
-        Seed = result.GetValue(SeedOption) ?? 1,
+        Seed = result.GetValue(SeedOption),
         Screenshot = result.GetValue(ScreenshotOption),
         Autoplay = result.GetValue(AutoplayOption),
         Validate = result.GetValue(ValidateOption),

@@ -33,11 +33,11 @@ internal sealed class WindowCheck
 
     WindowCheck(GameHost host) => this.host = host;
 
-    public static int Run(GameHost host, LaunchOptions options, string contentFolder)
+    public static int Run(GameHost host, LaunchOptions options, string contentFolder, Action boot)
     {
         string image = options.Screenshot ?? Path.Combine(Path.GetTempPath(), $"pathfire-check-{Environment.ProcessId}.png");
         var check = new WindowCheck(host);
-        int result = WindowSession.Run(host, options with { Frames = options.Frames ?? DefaultFrames, Screenshot = image }, contentFolder, check.BeforeFrame);
+        int result = WindowSession.Run(host, options with { Frames = options.Frames ?? DefaultFrames, Screenshot = image }, contentFolder, boot, check.BeforeFrame);
         if (result != 0) return result;
         bool ok = check.Verify(image);
         if (options.Screenshot == null) File.Delete(image);

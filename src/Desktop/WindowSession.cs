@@ -21,8 +21,9 @@ internal static class WindowSession
     /// <summary>Starts the log line that the start-up benchmark reads.</summary>
     public const string FirstFrameLine = "First frame drawn";
 
+    /// <param name="boot">Loads the first scene, once the display's refresh rate is known.</param>
     /// <param name="beforeFrame">Runs before each frame of the host, after the mouse has been read (the autoplayer takes the touch over here).</param>
-    public static int Run(GameHost host, LaunchOptions options, string contentFolder, Action? beforeFrame)
+    public static int Run(GameHost host, LaunchOptions options, string contentFolder, Action boot, Action? beforeFrame)
     {
         if (DisplayProbe.FindProblem() is { } problem)
         {
@@ -39,6 +40,7 @@ internal static class WindowSession
             var drawer = new FrameDrawer(host);
             int refresh = GetMonitorRefreshRate(GetCurrentMonitor());
             host.Display.RefreshRate = refresh > 0 ? refresh : 60;
+            boot();
             int targetFps = 0;
             // Pause on losing the focus it had: without a window manager (Xvfb) a window may never get it.
             bool focused = IsWindowFocused();
@@ -51,7 +53,9 @@ internal static class WindowSession
                 if (host.Display.TargetFrameRate != targetFps)
                 {
                     targetFps = host.Display.TargetFrameRate;
-                    SetTargetFPS(targetFps > 0 ? targetFps : host.Display.RefreshRate);
+                    int cap = targetFps > 0 ? targetFps : host.Display.RefreshRate;
+                    SetTargetFPS(cap);
+                    host.Log.Line($"Frames capped at {cap} a second (the display reports {(refresh > 0 ? $"{refresh} Hz" : "no refresh rate")})");
                 }
                 if (IsWindowFocused() != focused)
                 {

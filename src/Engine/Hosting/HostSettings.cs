@@ -9,7 +9,10 @@ public sealed record HostSettings
     /// <summary>The folder for the store, analytics and the log file.</summary>
     public required string DataFolder { get; init; }
 
-    /// <summary>Seed of the random source; the same seed and input give the same game.</summary>
+    /// <summary>
+    /// Seed of the random source; the same seed and input give the same game. Fixed unless set, so tests and tools
+    /// repeat; the program draws one from the clock for each launch (<see cref="Time.Clock.SeedFromWallClock"/>).
+    /// </summary>
     public int Seed { get; init; } = 1;
 
     public int ScreenWidth { get; init; } = 540;

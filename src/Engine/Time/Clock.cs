@@ -49,6 +49,19 @@ public sealed class Clock
         time += frameTime;
     }
 
+    static int seedsDrawn;
+
+    /// <summary>A seed from the wall clock, different for each call: the game's one reading of the date and time, so that each launch plays its own random levels.</summary>
+#pragma warning disable RS0030 // the one place the wall clock is read on purpose
+    public static int SeedFromWallClock()
+    {
+        ulong x = (ulong)DateTime.UtcNow.Ticks ^ ((ulong)Interlocked.Increment(ref seedsDrawn) << 48);
+        x = (x ^ (x >> 30)) * 0xBF58476D1CE4E5B9UL;
+        x = (x ^ (x >> 27)) * 0x94D049BB133111EBUL;
+        return (int)(x ^ (x >> 31));
+    }
+#pragma warning restore RS0030
+
     internal void EnterPhysicsStep() => inPhysicsStep = true;
     internal void LeavePhysicsStep() => inPhysicsStep = false;
 }
