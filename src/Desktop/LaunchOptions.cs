@@ -20,6 +20,7 @@ internal sealed record LaunchOptions
     public (int Width, int Height)? Window { get; init; }
     public int? Bench { get; init; }
     public bool CheckWindow { get; init; }
+    public string? ExportSounds { get; init; }
 
     public static readonly Option<bool> HeadlessOption = new("--headless") { Description = "Run without a window: fixed 1/60 s frames, nothing drawn." };
     public static readonly Option<int?> FramesOption = WholeNumber("--frames", "Quit after N frames.", min: 1);
@@ -45,10 +46,12 @@ internal sealed record LaunchOptions
     public static readonly Option<int?> BenchOption = WholeNumber("--bench", "Measure N frames of the busiest level after a warm-up and print the frame times and allocation: in the window, or with --headless without it, the built-in player driving.", min: 1);
     public static readonly Option<bool> CheckWindowOption = new("--check-window") { Description = "Open the window on a level (1 unless --level), mark known ground points, and check the picture: not blank, each mark within 2 pixels of its projection; exit 0 or 1." };
 
+    public static readonly Option<string?> ExportSoundsOption = new("--export-sounds") { Description = "Write every sound cue, the music loops and a sample of the mix as WAV files into DIR, print each one's length, peak, RMS and loudness, and exit.", HelpName = "DIR" };
+
     public static RootCommand Command()
     {
         var root = new RootCommand("Pathfire: draw a route over the level, then run it and shoot your way to the finish.");
-        foreach (var option in new Option[] { HeadlessOption, FramesOption, LevelOption, DataDirOption, ContentOption, SeedOption, ScreenshotOption, AutoplayOption, ValidateOption, WindowOption, BenchOption, CheckWindowOption })
+        foreach (var option in new Option[] { HeadlessOption, FramesOption, LevelOption, DataDirOption, ContentOption, SeedOption, ScreenshotOption, AutoplayOption, ValidateOption, WindowOption, BenchOption, CheckWindowOption, ExportSoundsOption })
             root.Options.Add(option);
         return root;
     }
@@ -82,6 +85,7 @@ internal sealed record LaunchOptions
         Window = result.GetValue(WindowOption),
         Bench = result.GetValue(BenchOption),
         CheckWindow = result.GetValue(CheckWindowOption),
+        ExportSounds = result.GetValue(ExportSoundsOption),
     };
 
     static (int, int)? ParseSize(string text)

@@ -18,6 +18,7 @@ public static class Program
         }
         if (args.Any(a => a is "--help" or "-h" or "-?")) return parsed.Invoke();
         var options = LaunchOptions.From(parsed);
+        if (options.ExportSounds != null) return Audio.SoundExport.Run(options.ExportSounds, Console.Out);
 
         var content = GameContent.FindContentFolder(options.ContentDir);
         if (content == null)

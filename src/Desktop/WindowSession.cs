@@ -36,8 +36,9 @@ internal static class WindowSession
         try
         {
             using var renderer = new Renderer(Path.Combine(contentFolder, "fonts", "DejaVuSans.ttf"));
-            using var sound = SoundEffects.Open(host.Log);
+            using var sound = SoundDevice.Open(host.Log);
             var drawer = new FrameDrawer(host);
+            var volumeKeys = new VolumeKeys();
             int refresh = GetMonitorRefreshRate(GetCurrentMonitor());
             host.Display.RefreshRate = refresh > 0 ? refresh : 60;
             boot();
@@ -64,14 +65,16 @@ internal static class WindowSession
                 }
                 ReadTouch(host);
                 if (IsKeyPressed(KeyboardKey.F1)) drawer.ShowDebugView = !drawer.ShowDebugView;
+                volumeKeys.Read(host);
                 if (!host.IsPaused) beforeFrame?.Invoke();
                 var scene = host.Scenes.Active;
                 host.Frame(System.Math.Min(GetFrameTime(), LongestFrame));
-                sound.PlayAsked(host.Audio);
+                sound?.Update(host.Audio);
                 bool last = options.Frames is int n && frame >= n;
                 // A scene loaded at the end of this frame has not started yet (the gun is still out, say): keep the last picture.
                 if (host.Scenes.Active != scene && !last) continue;
                 var list = drawer.Build();
+                volumeKeys.AddTo(list, width, height, host.Clock.RealTimeExact);
                 renderer.Draw(list, last ? options.Screenshot : null);
                 if (!drawnOnce)
                 {

@@ -3,196 +3,299 @@ using Pathfire.Engine.Services;
 namespace Pathfire.Desktop.Audio;
 
 /// <summary>
-/// Makes the wave of each sound cue in code: 16-bit mono PCM at <see cref="SampleRate"/>, a fraction of a second
-/// to about a second long, its loudest sample at most <see cref="PeakLevel"/> of full scale: held tones and harsh
-/// buzzes peak lower than short bangs, so that the cues sound about as loud as each other. The same cue always gives the
-/// same samples (the noise comes from a fixed seed).
+/// Makes the wave of each sound cue in code, mono at <see cref="Mix.SampleRate"/>, its loudest sample at full scale
+/// (the mix sets each cue's level). Every wave is band-limited (band-limited oscillators, filtered noise), starts and
+/// ends in silence and has no offset. The same cue always gives the same samples: the noise comes from fixed seeds.
 /// </summary>
 internal static class CueSynth
 {
-    public const int SampleRate = 44100;
-    public const float PeakLevel = 0.8f;
-    const float Tau = MathF.PI * 2f;
-    const float EdgeFadeSeconds = 0.003f;
-
-    public static short[] Make(SoundCue cue) => cue switch
+    public static float[] Make(SoundCue cue) => cue switch
     {
-        SoundCue.Shot => ToPcm(Shot(), 1f),
-        SoundCue.EnemyShot => ToPcm(EnemyShot(), 0.6f),
-        SoundCue.Hit => ToPcm(Hit(), 0.85f),
-        SoundCue.Explosion => ToPcm(Explosion(), 1f),
-        SoundCue.Win => ToPcm(Win(), 0.75f),
-        SoundCue.Lose => ToPcm(Lose(), 0.55f),
-        SoundCue.Click => ToPcm(Click(), 0.6f),
+        SoundCue.Shot => Finish(Shot()),
+        SoundCue.EnemyShot => Finish(EnemyShot()),
+        SoundCue.Hit => Finish(Hit()),
+        SoundCue.Hurt => Finish(Hurt(), 0.08f),
+        SoundCue.Explosion => Finish(Explosion(), 0.5f),
+        SoundCue.RouteStart => Finish(RouteStart()),
+        SoundCue.RouteWiped => Finish(RouteWiped()),
+        SoundCue.RouteAccepted => Finish(RouteAccepted(), 0.2f),
+        SoundCue.Win => Finish(Win(), 0.5f),
+        SoundCue.Lose => Finish(Lose(), 0.5f),
+        SoundCue.Click => Finish(Click()),
         _ => throw new ArgumentOutOfRangeException(nameof(cue), cue, "not a defined sound cue"),
     };
 
-    // A crack of noise over a short falling thump: the hero's gun.
+    // A snap and a crack of noise over a driven, falling thump, then a short darkening room tail: the hero's gun.
     static float[] Shot()
     {
-        var wave = Samples(0.2f);
+        var wave = new float[Mix.Samples(0.6f)];
         var noise = new Noise(0x5107);
+        var tailNoise = new Noise(0x7A11);
+        Filter snapBand = default, snapLow1 = default, snapLow2 = default, crackLow1 = default, crackLow2 = default, crackHigh = default, tailLow1 = default, tailLow2 = default;
         var thump = new Oscillator();
         for (int i = 0; i < wave.Length; i++)
         {
             float t = Time(i);
-            float crack = noise.Next() * MathF.Exp(-t * 45f);
-            float body = thump.Sine(Glide(180f, 80f, t / 0.2f)) * MathF.Exp(-t * 22f);
-            wave[i] = 0.75f * crack + 0.6f * body;
+            float n = noise.Next();
+            float snap = snapLow2.LowPass(snapLow1.LowPass(snapBand.BandPass(n, 2600f, 0.9f), 6000f), 6000f) * Decay(t, 0.004f);
+            float crack = crackHigh.HighPass(crackLow2.LowPass(crackLow1.LowPass(n, 7000f), 7000f), 350f) * Decay(t, 0.022f);
+            float body = MathF.Tanh(3f * thump.Sine(Glide(170f, 48f, t / 0.14f))) * Decay(t, 0.09f);
+            float tailCut = Glide(2400f, 300f, t / 0.4f);
+            float tail = tailLow2.LowPass(tailLow1.LowPass(tailNoise.Next(), tailCut), tailCut) * Attack(t, 0.012f) * Decay(t, 0.13f);
+            wave[i] = MathF.Tanh(1.3f * (1.2f * snap + 0.8f * crack + body + 1.1f * tail)) * Attack(t, 0.0005f);
         }
         return wave;
     }
 
-    // A thin buzzing zap falling in pitch, so the enemies' fire reads apart from the hero's.
+    // A falling "pew" of a filtered square over its own lower octave: the enemies' fire, clearly not the hero's gun.
     static float[] EnemyShot()
     {
-        var wave = Samples(0.16f);
+        var wave = new float[Mix.Samples(0.35f)];
         var noise = new Noise(0xE5E7);
+        Filter low1 = default, low2 = default, burst = default, burstLow1 = default, burstLow2 = default;
         var zap = new Oscillator();
+        var sub = new Oscillator(0.25f);
         for (int i = 0; i < wave.Length; i++)
         {
             float t = Time(i);
-            float buzz = MathF.Sign(zap.Sine(Glide(1300f, 280f, t / 0.16f))) * 0.5f;
-            wave[i] = (buzz + 0.2f * noise.Next()) * MathF.Exp(-t * 18f);
+            float pitch = Glide(1500f, 340f, t / 0.14f);
+            float tone = low2.LowPass(low1.LowPass(zap.Square(pitch), 4200f), 4200f);
+            float pop = burstLow2.LowPass(burstLow1.LowPass(burst.BandPass(noise.Next(), 3000f, 1.2f), 6000f), 6000f) * Decay(t, 0.008f);
+            wave[i] = (0.6f * tone + 0.45f * sub.Sine(pitch * 0.5f) + 0.8f * pop) * Attack(t, 0.002f) * Decay(t, 0.06f);
         }
         return wave;
     }
 
-    // A dull knock: a quick tick of noise, then a low tone dropping fast.
+    // A dry thwack: a slap of band-passed noise over a short knock, when a bullet strikes something.
     static float[] Hit()
     {
-        var wave = Samples(0.12f);
+        var wave = new float[Mix.Samples(0.3f)];
         var noise = new Noise(0x417);
+        Filter slapBand = default, slapLow = default;
         var knock = new Oscillator();
         for (int i = 0; i < wave.Length; i++)
         {
             float t = Time(i);
-            float tick = noise.Next() * MathF.Exp(-t * 300f);
-            float tone = knock.Sine(Glide(330f, 130f, t / 0.12f)) * MathF.Exp(-t * 35f);
-            wave[i] = 0.5f * tick + tone;
+            float slap = slapLow.LowPass(slapBand.BandPass(noise.Next(), 1800f, 1f), 6000f) * Decay(t, 0.012f);
+            float tone = knock.Sine(Glide(260f, 90f, t / 0.08f)) * Decay(t, 0.045f);
+            wave[i] = MathF.Tanh(1.5f * (tone + 1.6f * slap)) * Attack(t, 0.0008f);
         }
         return wave;
     }
 
-    // Rumbling noise that darkens as it fades, over a deep thump.
-    static float[] Explosion()
+    // A heavy, gritty thud with a muffled grunt of noise: the hero is hit.
+    static float[] Hurt()
     {
-        const float length = 1.2f;
-        var wave = Samples(length);
-        var noise = new Noise(0xB00B);
-        var sub = new Oscillator();
-        float rumble = 0f;
+        var wave = new float[Mix.Samples(0.5f)];
+        var noise = new Noise(0x4E27);
+        Filter gruntLow = default, gritLow1 = default, gritLow2 = default;
+        var thud = new Oscillator();
+        var grit = new Oscillator(0.3f);
         for (int i = 0; i < wave.Length; i++)
         {
             float t = Time(i);
-            // A one-pole low-pass whose cut-off falls with time.
-            float smoothing = 0.02f + 0.3f * MathF.Exp(-t * 4f);
-            rumble += smoothing * (noise.Next() - rumble);
-            float attack = MathF.Min(1f, t / 0.004f);
-            float body = sub.Sine(Glide(75f, 32f, t / length)) * MathF.Exp(-t * 5f);
-            // Soft clipping packs the rumble's sparse peaks into a denser roar.
-            wave[i] = MathF.Tanh(3f * attack * (2.2f * rumble * MathF.Exp(-t * 3f) + 0.8f * body));
+            float body = thud.Sine(Glide(130f, 62f, t / 0.15f)) * Decay(t, 0.11f);
+            float grunt = gruntLow.LowPass(noise.Next(), 900f) * Decay(t, 0.05f);
+            float rasp = gritLow2.LowPass(gritLow1.LowPass(grit.Saw(Glide(95f, 70f, t / 0.3f)), 700f), 700f) * Decay(t, 0.14f);
+            wave[i] = MathF.Tanh(1.8f * (body + 1.4f * grunt + 0.7f * rasp)) * Attack(t, 0.002f);
         }
         return wave;
     }
 
-    // Four rising notes of a major chord; the last one rings.
+    // A deep driven thump, a roar of noise that darkens as it fades, a rumble below it and crackles in the tail.
+    static float[] Explosion()
+    {
+        var wave = new float[Mix.Samples(2.4f)];
+        var noise = new Noise(0xB00B);
+        var crackles = new Noise(0xC4AC);
+        Filter roarLow1 = default, roarLow2 = default, rumbleLow = default, crackleBand = default, crackleLow = default;
+        var thump = new Oscillator();
+        float crackle = 0f;
+        for (int i = 0; i < wave.Length; i++)
+        {
+            float t = Time(i);
+            float n = noise.Next();
+            float body = MathF.Tanh(3f * thump.Sine(Glide(110f, 28f, t / 0.5f))) * Decay(t, 0.35f);
+            float roarCut = Glide(7000f, 160f, t / 1.6f);
+            float roar = roarLow2.LowPass(roarLow1.LowPass(n, roarCut), roarCut) * Decay(t, 0.45f);
+            float rumble = rumbleLow.LowPass(n, 110f) * Decay(t, 0.8f);
+            // Sparse pops, fewer as the blast dies down.
+            float chance = crackles.Next();
+            if (chance > 0.9985f - 0.001f * Decay(t, 0.6f)) crackle = crackles.Next();
+            else crackle *= 0.9f;
+            float pops = crackleLow.LowPass(crackleBand.BandPass(crackle, 2200f, 2f), 5000f) * Attack(t, 0.08f) * Decay(t, 0.5f);
+            wave[i] = (body + 1.3f * roar + 4f * rumble + 1.5f * pops) * Attack(t, 0.003f);
+        }
+        return wave;
+    }
+
+    // A soft rising pop when a stroke takes hold on the start marker.
+    static float[] RouteStart()
+    {
+        var wave = new float[Mix.Samples(0.2f)];
+        var pop = new Oscillator();
+        for (int i = 0; i < wave.Length; i++)
+        {
+            float t = Time(i);
+            wave[i] = pop.Sine(Glide(520f, 880f, t / 0.05f)) * Attack(t, 0.003f) * Decay(t, 0.03f);
+        }
+        return wave;
+    }
+
+    // An erasing swish falling in pitch over a low buzz: the route was wiped.
+    static float[] RouteWiped()
+    {
+        var wave = new float[Mix.Samples(0.55f)];
+        var noise = new Noise(0x3135);
+        Filter swish = default, swishLow1 = default, swishLow2 = default, buzzLow1 = default, buzzLow2 = default;
+        var buzz = new Oscillator();
+        for (int i = 0; i < wave.Length; i++)
+        {
+            float t = Time(i);
+            float erase = swishLow2.LowPass(swishLow1.LowPass(swish.BandPass(noise.Next(), Glide(3200f, 380f, t / 0.3f), 2f), 5000f), 5000f) * Attack(t, 0.015f) * Decay(t, 0.1f);
+            float low = buzzLow2.LowPass(buzzLow1.LowPass(buzz.Saw(Glide(220f, 110f, t / 0.3f)), 1200f), 1200f) * Attack(t, 0.005f) * Decay(t, 0.12f);
+            wave[i] = 1.6f * erase + 0.7f * low;
+        }
+        return wave;
+    }
+
+    // Two bell notes a fifth apart: the route is taken and the run begins.
+    static float[] RouteAccepted()
+    {
+        var wave = new float[Mix.Samples(0.9f)];
+        Bell(wave, 0f, 659.25f, 0.22f, 1f);
+        Bell(wave, 0.085f, 987.77f, 0.3f, 0.9f);
+        return wave;
+    }
+
+    // A quick major arpeggio up to a ringing top note over a soft chord.
     static float[] Win()
     {
-        float[] notes = [523.25f, 659.25f, 783.99f, 1046.5f];
-        const float step = 0.11f, ring = 0.5f;
-        var wave = Samples(step * (notes.Length - 1) + ring);
+        var wave = new float[Mix.Samples(2.2f)];
+        float[] arpeggio = [523.25f, 659.25f, 783.99f];
+        for (int n = 0; n < arpeggio.Length; n++) Bell(wave, n * 0.1f, arpeggio[n], 0.18f, 0.8f);
+        Bell(wave, 0.3f, 1046.5f, 0.55f, 1f);
+        Pad(wave, 0.3f, [261.63f, 329.63f, 392f], 0.06f, 0.5f, 2400f, 0.5f);
+        return wave;
+    }
+
+    // Three sinking notes of a minor chord, the last one sagging, over a low drone.
+    static float[] Lose()
+    {
+        var wave = new float[Mix.Samples(2.2f)];
+        float[] notes = [392f, 311.13f, 261.63f];
         for (int n = 0; n < notes.Length; n++)
         {
-            int start = (int)(n * step * SampleRate);
-            float decay = n == notes.Length - 1 ? 5f : 14f;
+            int start = Mix.Samples(n * 0.26f);
+            bool last = n == notes.Length - 1;
             var tone = new Oscillator();
-            var overtone = new Oscillator();
+            var detuned = new Oscillator(0.4f);
+            Filter low1 = default, low2 = default;
             for (int i = start; i < wave.Length; i++)
             {
                 float t = Time(i - start);
-                float envelope = MathF.Min(1f, t / 0.005f) * MathF.Exp(-t * decay);
-                wave[i] += envelope * (tone.Sine(notes[n]) + 0.3f * overtone.Sine(notes[n] * 2f));
+                float sag = last ? Glide(1f, 0.944f, (t - 0.2f) / 0.6f) : 1f;
+                float pitch = notes[n] * sag * (1f + 0.006f * MathF.Sin(MathF.Tau * 5f * t));
+                float saws = tone.Saw(pitch) + detuned.Saw(pitch * 1.004f);
+                float cut = Glide(1800f, 500f, t / (last ? 1.2f : 0.3f));
+                float envelope = Attack(t, 0.012f) * Decay(t, last ? 0.45f : 0.12f);
+                wave[i] += 0.4f * envelope * low2.LowPass(low1.LowPass(saws, cut), cut);
             }
         }
-        return wave;
-    }
-
-    // A slow falling tone with a little wobble, fading out.
-    static float[] Lose()
-    {
-        const float length = 0.95f;
-        var wave = Samples(length);
-        var tone = new Oscillator();
-        var third = new Oscillator();
+        var drone = new Oscillator();
         for (int i = 0; i < wave.Length; i++)
         {
             float t = Time(i);
-            float pitch = Glide(440f, 140f, t / length) * (1f + 0.015f * MathF.Sin(Tau * 5.5f * t));
-            float envelope = MathF.Min(1f, t / 0.01f) * MathF.Min(1f, (length - t) / 0.35f);
-            wave[i] = envelope * (tone.Sine(pitch) + 0.2f * third.Sine(pitch * 3f));
+            wave[i] += 0.35f * drone.Sine(130.81f) * Attack(t, 0.3f) * Decay(t, 0.6f);
         }
         return wave;
     }
 
-    // A short bright blip for buttons.
+    // A short, dry tick for buttons.
     static float[] Click()
     {
-        var wave = Samples(0.04f);
-        var blip = new Oscillator();
-        for (int i = 0; i < wave.Length; i++) wave[i] = blip.Sine(1900f) * MathF.Exp(-Time(i) * 140f);
+        var wave = new float[Mix.Samples(0.1f)];
+        var noise = new Noise(0xC11C);
+        Filter tick = default, tickLow1 = default, tickLow2 = default;
+        var tone = new Oscillator();
+        for (int i = 0; i < wave.Length; i++)
+        {
+            float t = Time(i);
+            wave[i] = 1.5f * tickLow2.LowPass(tickLow1.LowPass(tick.BandPass(noise.Next(), 3500f, 1.5f), 7000f), 7000f) * Decay(t, 0.003f) + 0.5f * tone.Sine(1400f) * Attack(t, 0.0005f) * Decay(t, 0.012f);
+        }
         return wave;
     }
 
-    static float[] Samples(float seconds) => new float[(int)(seconds * SampleRate)];
-
-    static float Time(int sample) => sample / (float)SampleRate;
-
-    /// <summary>An exponential glide from <paramref name="from"/> to <paramref name="to"/> Hz over <paramref name="progress"/> 0 to 1, as the ear hears a steady fall.</summary>
-    static float Glide(float from, float to, float progress) => from * MathF.Pow(to / from, MathF.Min(progress, 1f));
-
-    /// <summary>The wave scaled so that its peak is <paramref name="level"/> (0 to 1) of <see cref="PeakLevel"/>.</summary>
-    static short[] ToPcm(float[] wave, float level)
+    /// <summary>Adds a struck bell: a tone with a quicker octave and a faint twelfth, dying away over <paramref name="ring"/> seconds.</summary>
+    static void Bell(float[] wave, float at, float hertz, float ring, float level)
     {
+        int start = Mix.Samples(at);
+        Oscillator fundamental = default, octave = new(0.1f), twelfth = new(0.2f);
+        for (int i = start; i < wave.Length; i++)
+        {
+            float t = Time(i - start);
+            float tone = fundamental.Sine(hertz) * Decay(t, ring) + 0.4f * octave.Sine(hertz * 2f) * Decay(t, ring * 0.4f) + 0.12f * twelfth.Sine(hertz * 3f) * Decay(t, ring * 0.2f);
+            wave[i] += level * tone * Attack(t, 0.002f);
+        }
+    }
+
+    /// <summary>Adds a soft chord of detuned, low-passed saws that swells in over <paramref name="attack"/> seconds.</summary>
+    static void Pad(float[] wave, float at, float[] chord, float attack, float ring, float cutoff, float level)
+    {
+        int start = Mix.Samples(at);
+        foreach (float hertz in chord)
+        {
+            Oscillator a = new(hertz / 1000f), b = new(hertz / 700f);
+            Filter low1 = default, low2 = default;
+            for (int i = start; i < wave.Length; i++)
+            {
+                float t = Time(i - start);
+                float saws = 0.5f * (a.Saw(hertz * 0.997f) + b.Saw(hertz * 1.003f));
+                wave[i] += level / chord.Length * low2.LowPass(low1.LowPass(saws, cutoff), cutoff) * Attack(t, attack) * Decay(t, ring);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Removes any offset, cuts the wave where what is left stays under <see cref="Silence"/> of its peak, fades in over
+    /// half a millisecond and out over <paramref name="fadeOutSeconds"/> (longer for cues whose tails would ring on),
+    /// and scales the peak to full scale.
+    /// </summary>
+    static float[] Finish(float[] wave, float fadeOutSeconds = 0.01f)
+    {
+        Filter offset = default;
         float peak = 0f;
-        foreach (float s in wave) peak = MathF.Max(peak, MathF.Abs(s));
-        float gain = peak > 0f ? PeakLevel * level / peak : 0f;
-        int fade = (int)(EdgeFadeSeconds * SampleRate);
-        var pcm = new short[wave.Length];
         for (int i = 0; i < wave.Length; i++)
         {
-            // The last few milliseconds fade to silence so that no cue ends in a click.
-            float edge = MathF.Min(1f, (wave.Length - 1 - i) / (float)fade);
-            pcm[i] = (short)MathF.Round(wave[i] * gain * edge * short.MaxValue);
+            wave[i] = offset.HighPass(wave[i], 25f);
+            peak = MathF.Max(peak, MathF.Abs(wave[i]));
         }
-        return pcm;
+        int end = wave.Length;
+        while (end > 1 && MathF.Abs(wave[end - 1]) < peak * Silence) end--;
+        end = Math.Min(wave.Length, end + Mix.Samples(0.005f));
+        Array.Resize(ref wave, end);
+        int fadeIn = Mix.Samples(0.0005f), fadeOut = Math.Min(end, Mix.Samples(fadeOutSeconds));
+        for (int i = 0; i < fadeIn; i++) wave[i] *= Smooth(i / (float)fadeIn);
+        for (int i = 0; i < fadeOut; i++) wave[end - 1 - i] *= Smooth(i / (float)fadeOut);
+        if (peak > 0f)
+            for (int i = 0; i < wave.Length; i++) wave[i] /= peak;
+        return wave;
     }
 
-    /// <summary>A sine whose frequency may change per sample without jumps in phase.</summary>
-    struct Oscillator
-    {
-        float phase;
+    /// <summary>A sample this far under the peak (−66 dB) counts as silence.</summary>
+    const float Silence = 0.0005f;
 
-        public float Sine(float hertz)
-        {
-            float value = MathF.Sin(phase);
-            phase += Tau * hertz / SampleRate;
-            if (phase > Tau) phase -= Tau;
-            return value;
-        }
-    }
+    /// <summary>An S-shaped rise from 0 to 1.</summary>
+    static float Smooth(float x) => 0.5f - 0.5f * MathF.Cos(MathF.PI * x);
 
-    /// <summary>White noise in [-1, 1] from a xorshift generator.</summary>
-    struct Noise(uint seed)
-    {
-        uint state = seed;
+    static float Time(int sample) => sample / (float)Mix.SampleRate;
 
-        public float Next()
-        {
-            state ^= state << 13;
-            state ^= state >> 17;
-            state ^= state << 5;
-            return state / (float)uint.MaxValue * 2f - 1f;
-        }
-    }
+    /// <summary>Rises from 0 to 1 over <paramref name="seconds"/>, then holds.</summary>
+    static float Attack(float t, float seconds) => MathF.Min(1f, t / seconds);
+
+    /// <summary>Falls from 1 by a factor e every <paramref name="seconds"/>.</summary>
+    static float Decay(float t, float seconds) => MathF.Exp(-MathF.Max(t, 0f) / seconds);
+
+    /// <summary>An exponential glide from <paramref name="from"/> to <paramref name="to"/> over <paramref name="progress"/> 0 to 1, as the ear hears a steady fall.</summary>
+    static float Glide(float from, float to, float progress) => from * MathF.Pow(to / from, Math.Clamp(progress, 0f, 1f));
 }

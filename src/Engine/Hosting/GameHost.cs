@@ -32,7 +32,7 @@ public sealed class GameHost : IDisposable
         Content = new ContentStore(settings.ContentRoot, types);
         Scenes = new SceneManager(this);
         Store = new KeyValueStore(Path.Combine(settings.DataFolder, HostSettings.StoreFileName), Log, folderProblem);
-        Audio = new Audio(Store);
+        Audio = new Audio(Store, Log);
         Analytics = new Analytics(folderProblem == null ? Path.Combine(settings.DataFolder, HostSettings.AnalyticsFileName) : null, Log);
         Social = new SocialNetwork(completion => Scheduler.After(null, 0, completion, null, null), settings.SocialFailsToStart, settings.SocialUserLoggedIn);
         Display = new Display(settings.RefreshRate, settings.ScreenWidth, settings.ScreenHeight);

@@ -6,30 +6,68 @@ public enum SoundCue
     Shot,
     EnemyShot,
     Hit,
+    Hurt,
     Explosion,
+    RouteStart,
+    RouteWiped,
+    RouteAccepted,
     Win,
     Lose,
     Click,
 }
 
+/// <summary>The music loops; <see cref="None"/> is silence.</summary>
+public enum MusicLoop
+{
+    None,
+    Play,
+    EndScreen,
+}
+
+/// <summary>The three volume controls: <see cref="Master"/> scales the other two.</summary>
+public enum VolumeControl
+{
+    Master,
+    Effects,
+    Music,
+}
+
 /// <summary>
-/// The game's sound effects: components ask for cues, and the window plays what was asked after each frame. A
-/// mute switch is kept in the store under <see cref="MutedKey"/> (1 muted, 0 not) and saved whenever it changes;
-/// while muted nothing is played. What was played is counted per cue, so tests can see it without a sound device.
+/// The game's sound: components ask for cues and choose the music loop, and the window plays them after each frame.
+/// The mute switch (<see cref="MutedKey"/>, 1 muted, 0 not) and the three volumes (0 to 100 %, 100 when unset) are
+/// kept in the store and saved whenever they change; while muted nothing is played. What was played is counted per
+/// cue, so tests can see it without a sound device.
 /// </summary>
 public sealed class Audio
 {
     public const string MutedKey = "muted";
+    public const int FullVolume = 100;
 
-    static readonly string[] names = ["shot", "enemy shot", "hit", "explosion", "win", "lose", "click"];
+    static readonly string[] names = ["shot", "enemy shot", "hit", "hurt", "explosion", "route start", "route wiped", "route accepted", "win", "lose", "click"];
+    static readonly string[] volumeKeys = ["master volume", "effects volume", "music volume"];
 
     readonly KeyValueStore store;
     readonly int[] played = new int[names.Length];
+    readonly int[] volumes = new int[volumeKeys.Length];
     int pending;
 
-    public Audio(KeyValueStore store) => this.store = store;
+    /// <param name="log">Hears about a stored volume outside 0 to 100, which is then held to the nearer end.</param>
+    public Audio(KeyValueStore store, Log log)
+    {
+        this.store = store;
+        for (int i = 0; i < volumeKeys.Length; i++)
+        {
+            int stored = store.GetInt(volumeKeys[i], FullVolume);
+            volumes[i] = System.Math.Clamp(stored, 0, FullVolume);
+            if (volumes[i] != stored)
+                log.Warning($"{Path.GetFileName(store.FilePath)}: \"{volumeKeys[i]}\" is {stored}, expected 0 to {FullVolume}: using {volumes[i]}");
+        }
+    }
 
     public bool IsMuted => store.GetInt(MutedKey) != 0;
+
+    /// <summary>The loop the window plays (quietly, under the cues); it follows a change at once, with a short cross-fade.</summary>
+    public MusicLoop Music { get; set; }
 
     /// <summary>Switches the sound off or on and saves the choice; muting also drops what was asked this frame.</summary>
     public void SetMuted(bool muted)
@@ -39,6 +77,22 @@ public sealed class Audio
         store.Save();
         if (muted) pending = 0;
     }
+
+    /// <summary>The volume of <paramref name="control"/> in percent, 0 to <see cref="FullVolume"/>.</summary>
+    public int Volume(VolumeControl control) => volumes[(int)control];
+
+    /// <summary>Sets a volume, held to 0 to <see cref="FullVolume"/> percent, and saves it when it changed.</summary>
+    public void SetVolume(VolumeControl control, int percent)
+    {
+        percent = System.Math.Clamp(percent, 0, FullVolume);
+        if (volumes[(int)control] == percent) return;
+        volumes[(int)control] = percent;
+        store.SetInt(KeyOf(control), percent);
+        store.Save();
+    }
+
+    /// <summary>The store key of a volume: "master volume", "effects volume" or "music volume".</summary>
+    public static string KeyOf(VolumeControl control) => volumeKeys[(int)control];
 
     /// <summary>Plays <paramref name="cue"/> after this frame, unless muted. A cue asked twice in one frame sounds once.</summary>
     /// <exception cref="ArgumentOutOfRangeException">The value is not a defined cue.</exception>
@@ -50,7 +104,7 @@ public sealed class Audio
         pending |= 1 << (int)cue;
     }
 
-    /// <summary>Plays the cue named <paramref name="name"/> ("shot", "enemy shot", "hit", "explosion", "win", "lose" or "click").</summary>
+    /// <summary>Plays the cue named <paramref name="name"/> (see <see cref="NameOf"/>).</summary>
     /// <exception cref="ArgumentException">No cue has that name.</exception>
     public void Play(string name) => Play(Parse(name));
 
@@ -64,6 +118,7 @@ public sealed class Audio
         return (SoundCue)index;
     }
 
+    /// <summary>The cue's text name: "shot", "enemy shot", "hit", "hurt", "explosion", "route start", "route wiped", "route accepted", "win", "lose" or "click".</summary>
     public static string NameOf(SoundCue cue) => names[(int)cue];
 
     /// <summary>How many times <paramref name="cue"/> has been played (asked for while not muted) since the host started.</summary>

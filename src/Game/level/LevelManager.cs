@@ -35,6 +35,7 @@ public sealed class LevelManager : Component
 
     protected override void OnStart()
     {
+        Host.Audio.Music = MusicLoop.Play;
         levelEndFX = [.. Host.FindAllWithTag("FinishFX")];
         foreach (var fx in levelEndFX) fx.SetActive(false);
     }
@@ -52,6 +53,7 @@ public sealed class LevelManager : Component
     IEnumerator<Wait> LevelEnd(bool win)
     {
         LevelStage = eLevelStage.finish;
+        Host.Audio.Music = MusicLoop.EndScreen;
         if (win)
         {
             GunCamera.Instance.HideGunFromScreen();

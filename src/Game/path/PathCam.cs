@@ -211,6 +211,7 @@ public sealed class PathCam : Component
                 ResetLine();
                 break;
             case StartLayer:
+                if (!isStartPointHit) Host.Audio.Play(SoundCue.RouteStart);
                 isStartPointHit = true;
                 points.Add(Raised(newPos));
                 DisplayLine(points);

@@ -180,7 +180,7 @@ public sealed class Player : Component
     {
         playerHealth--;
         Host.Haptics.MediumTap();
-        Host.Audio.Play(SoundCue.Hit);
+        Host.Audio.Play(SoundCue.Hurt);
         if (CanvasController.Instance is { IsDestroyed: false } canvas) canvas.ShowDamageEffect();
     }
 

@@ -76,12 +76,12 @@ public sealed class RouteFeedback : Component
             case RouteAnswer.Wiped:
                 Flash();
                 Say(wipedText);
-                Host.Audio.Play(SoundCue.Hit);
+                Host.Audio.Play(SoundCue.RouteWiped);
                 break;
             case RouteAnswer.TooShort:
                 Flash();
                 Say(tooShortText);
-                Host.Audio.Play(SoundCue.Hit);
+                Host.Audio.Play(SoundCue.RouteWiped);
                 break;
             case RouteAnswer.Unfinished:
                 Say(tooShortText);
@@ -91,7 +91,7 @@ public sealed class RouteFeedback : Component
                 messageLeft = 0f;
                 pulseBase = drawnLine.WidthMultiplier;
                 pulseLeft = PulseSeconds;
-                Host.Audio.Play(SoundCue.Click);
+                Host.Audio.Play(SoundCue.RouteAccepted);
                 break;
         }
     }

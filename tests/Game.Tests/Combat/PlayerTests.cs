@@ -137,7 +137,7 @@ public class PlayerTests
         Assert.Contains(bullet, ObjectPool.Instance.ReturnedBullets); // it did touch the hero
         Assert.Equal(hurts ? health - 1 : health, Player.Instance.Health);
         Assert.Equal(hurts ? 1 : 0, game.Host.Haptics.TapCount);
-        Assert.Equal(hurts ? 1 : 0, game.Host.Audio.PlayCount(Engine.Services.SoundCue.Hit));
+        Assert.Equal(hurts ? 1 : 0, game.Host.Audio.PlayCount(Engine.Services.SoundCue.Hurt));
     }
 
     [Fact]

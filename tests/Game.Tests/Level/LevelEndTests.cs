@@ -20,9 +20,11 @@ public class LevelEndTests
     {
         using var content = LevelScene.Content(enemies: 2);
         using var game = Play(content);
+        Assert.Equal(Engine.Services.MusicLoop.Play, game.Host.Audio.Music);
 
         LevelManager.Instance.LevelWin();
         LevelManager.Instance.LevelLose();
+        Assert.Equal(Engine.Services.MusicLoop.EndScreen, game.Host.Audio.Music);
 
         Assert.Equal(eLevelStage.finish, LevelManager.Instance.LevelStage);
         Assert.False(Player.PlayerIsDead);

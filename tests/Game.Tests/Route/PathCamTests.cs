@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pathfire.Engine.Services;
 using Pathfire.Testing;
 
 namespace Pathfire.Game.Tests.Route;
@@ -85,9 +86,11 @@ public class PathCamTests
         Assert.False(game.PathCam().IsStartPointHit);
         Assert.Equal(0, game.Line().PositionCount);
         Assert.InRange(Vector3.Distance(new Vector3(8f, 0f, 2f), game.PathCam().LastPosition), 0f, 0.75f);
+        Assert.Equal(1, game.Host.Audio.PlayCount(SoundCue.RouteStart));
 
         game.Stroke(game.FromStartToFinish(DrawingScene.Serpentine(25)));
         Assert.True(game.PathCam().IsPathAccepted);
+        Assert.Equal(2, game.Host.Audio.PlayCount(SoundCue.RouteStart));
     }
 
     [Fact]

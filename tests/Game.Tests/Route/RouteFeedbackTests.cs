@@ -24,7 +24,7 @@ public class RouteFeedbackTests
         using var content = ending == Ending.AtTheFinishTooShort ? DrawingScene.ContentFor(way, Feedback) : DrawingScene.Content(extraObjects: Feedback);
         using var game = DrawingScene.Start(content);
         var feedback = FeedbackOf(game);
-        var hits = game.Host.Audio.PlayCount(Engine.Services.SoundCue.Hit);
+        var wipes = game.Host.Audio.PlayCount(Engine.Services.SoundCue.RouteWiped);
 
         switch (ending)
         {
@@ -35,7 +35,7 @@ public class RouteFeedbackTests
 
         Assert.Equal(message, feedback.ShownMessage);
         Assert.Equal(flashes, feedback.IsFlashing);
-        Assert.Equal(flashes ? hits + 1 : hits, game.Host.Audio.PlayCount(Engine.Services.SoundCue.Hit));
+        Assert.Equal(flashes ? wipes + 1 : wipes, game.Host.Audio.PlayCount(Engine.Services.SoundCue.RouteWiped));
         Assert.Equal(ending == Ending.LiftedBeforeTheFinish, game.PathCam().IsStartPointHit);
         // The flash shows the lost stroke: the start and the way at least.
         if (flashes) Assert.InRange(game.Object("Feedback").GetComponent<LineRenderer>()!.PositionCount, way.Count + 1, int.MaxValue);
@@ -53,6 +53,7 @@ public class RouteFeedbackTests
         using var game = DrawingScene.Start(content);
 
         game.Stroke(game.FromStartToFinish(way));
+        Assert.Equal(1, game.Host.Audio.PlayCount(Engine.Services.SoundCue.RouteAccepted));
         float widest = 0f;
         for (int frame = 0; frame < 40; frame++)
         {

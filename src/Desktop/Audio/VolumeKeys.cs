@@ -1,0 +1,54 @@
+using Pathfire.Engine.Drawing;
+using Pathfire.Engine.Drawing.Overlay;
+using Pathfire.Engine.Hosting;
+using Pathfire.Engine.Services;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Pathfire.Desktop.Audio;
+
+/// <summary>
+/// The volume keys: - and = turn the master volume down and up, [ and ] the music, comma and full stop the effects,
+/// 10 % a press. A line at the top of the window shows the new volume for a moment, and a change of the effects
+/// plays a click at the new level.
+/// </summary>
+internal sealed class VolumeKeys
+{
+    const int Step = 10;
+    const double ShowSeconds = 1.6;
+    static readonly Rgba Backing = Rgba.FromBytes(20, 26, 40, 210);
+
+    static readonly (KeyboardKey Down, KeyboardKey Up, VolumeControl Control, string Name)[] keys =
+    [
+        (KeyboardKey.Minus, KeyboardKey.Equal, VolumeControl.Master, "Master volume"),
+        (KeyboardKey.LeftBracket, KeyboardKey.RightBracket, VolumeControl.Music, "Music volume"),
+        (KeyboardKey.Comma, KeyboardKey.Period, VolumeControl.Effects, "Effects volume"),
+    ];
+
+    string shown = "";
+    double shownUntil = double.NegativeInfinity;
+
+    public void Read(GameHost host)
+    {
+        foreach (var (down, up, control, name) in keys)
+        {
+            int step = (IsKeyPressed(down) || IsKeyPressedRepeat(down) ? -Step : 0) + (IsKeyPressed(up) || IsKeyPressedRepeat(up) ? Step : 0);
+            if (step == 0) continue;
+            var audio = host.Audio;
+            audio.SetVolume(control, audio.Volume(control) + step);
+            if (control == VolumeControl.Effects) audio.Play(SoundCue.Click);
+            shown = $"{name}: {audio.Volume(control)} %{(audio.IsMuted ? " (sound off)" : "")}";
+            shownUntil = host.Clock.RealTimeExact + ShowSeconds;
+        }
+    }
+
+    /// <summary>Lays the line over the frame while it is shown.</summary>
+    public void AddTo(DrawList list, int width, int height, double now)
+    {
+        if (now >= shownUntil) return;
+        var scale = new CanvasScale(width, height);
+        var strip = scale.ToScreen(new OverlayRect(120f, 24f, 300f, 44f));
+        list.Overlay.Add(OverlayElement.Panel(strip, Backing, scale.ToScreen(12f)));
+        list.Overlay.Add(OverlayElement.Label(strip, shown, scale.ToScreen(24f), Rgba.White));
+    }
+}
