@@ -112,7 +112,7 @@ public sealed class AudioTests : IDisposable
         var store = new KeyValueStore(StoreFile, log);
         store.SetInt(Audio.KeyOf(VolumeControl.Effects), stored);
         store.Save();
-        using var heard = new Log(null, echoToConsole: false);
+        using var heard = new Log(null);
 
         var audio = new Audio(new KeyValueStore(StoreFile, heard), heard);
 
