@@ -94,11 +94,12 @@ public abstract class Collider : Component
         if (staticBody != null) staticBody.Layer = Object.Layer;
     }
 
-    /// <summary>A static collider whose object was moved by code follows it before the next step.</summary>
-    internal void SyncStatic()
+    /// <summary>A static collider whose object was moved by code follows it before the next step; true when it moved.</summary>
+    internal bool SyncStatic()
     {
-        if (staticBody == null || syncedVersion == Placement.Version) return;
+        if (staticBody == null || syncedVersion == Placement.Version) return false;
         staticBody.Teleport(Placement.Position, Placement.Rotation);
         syncedVersion = Placement.Version;
+        return true;
     }
 }

@@ -59,9 +59,12 @@ public sealed partial class PhysicsBody
         {
             CheckInWorld();
             if (value == kind) return;
+            var was = kind;
             kind = value;
             hasTarget = false;
-            if (enabled) Native.MotionType = ToMotionType(value);
+            if (!enabled) return;
+            Native.MotionType = ToMotionType(value);
+            if (was == BodyKind.Static) Wake();
         }
     }
 
@@ -292,6 +295,9 @@ public sealed partial class PhysicsBody
 
     internal bool IsSimulatedDynamic => enabled && kind == BodyKind.Dynamic;
 
+    /// <summary>Whether the body is in contact with another (Jitter2's own contacts: not those between two kinematic or static bodies).</summary>
+    internal bool IsTouching => Native.Contacts.Count > 0;
+
     internal bool IsSimulatedKinematic => enabled && kind == BodyKind.Kinematic;
 
     /// <summary>The wrapper of one of this body's Jitter2 shapes (a body has few shapes, so a scan is cheapest).</summary>
@@ -346,19 +352,23 @@ public sealed partial class PhysicsBody
         Native.MotionType = ToMotionType(kind);
         foreach (var shape in shapes) Native.AddShape(shape.Native, MassInertiaUpdateMode.Preserve);
         Native.SetMassInertia(mass);
-        if (kind != BodyKind.Static)
-        {
-            // A body that stayed static through a step keeps a sleep state that Jitter2 does not undo when it
-            // turns dynamic again: it would fall asleep in the next step and never move. Putting its island
-            // (the body alone, its shapes having been off) to sleep and then waking it gives a consistent state.
-            world.NativeWorld.ForceSleepIsland(Native.Island);
-            Native.SetActivationState(true);
-        }
+        if (kind != BodyKind.Static) Wake();
         if (kind == BodyKind.Dynamic)
         {
             Native.Velocity = disabledVelocity;
             Native.AngularVelocity = disabledAngularVelocity;
         }
+    }
+
+    /// <summary>
+    /// A body that stayed static through a step keeps a sleep state that Jitter2 does not undo when it turns dynamic
+    /// again: it would fall asleep in the next step and never move. Putting its island to sleep and then waking it
+    /// gives a consistent state.
+    /// </summary>
+    private void Wake()
+    {
+        world.NativeWorld.ForceSleepIsland(Native.Island);
+        Native.SetActivationState(true);
     }
 
     /// <summary>Jitter2 filters a pair once, when its bounds first overlap; re-registering the shapes makes it ask again.</summary>

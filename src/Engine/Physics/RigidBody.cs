@@ -22,9 +22,13 @@ public sealed class RigidBody : Component
 
     PhysicsBody? body;
     int syncedVersion = -1;
+    bool frozen;
 
     /// <summary>Set by a <see cref="Ragdoll"/>: bodies of one group never collide with each other.</summary>
     internal int CollisionGroup { get; set; }
+
+    /// <summary>The ragdoll this body is a part of, which thaws before any push on a frozen part.</summary>
+    internal Ragdoll? Ragdoll { get; set; }
 
     internal PhysicsBody? Body => body;
 
@@ -33,6 +37,7 @@ public sealed class RigidBody : Component
         get => isKinematic;
         set
         {
+            ThawRagdoll();
             isKinematic = value;
             if (body != null) body.Kind = value ? BodyKind.Kinematic : BodyKind.Dynamic;
         }
@@ -43,27 +48,69 @@ public sealed class RigidBody : Component
     public Vector3 Velocity
     {
         get => body?.Velocity ?? Vector3.Zero;
-        set { if (body != null) body.Velocity = value; }
+        set
+        {
+            ThawRagdoll();
+            if (body != null) body.Velocity = value;
+        }
     }
 
     public Vector3 AngularVelocity
     {
         get => body?.AngularVelocity ?? Vector3.Zero;
-        set { if (body != null) body.AngularVelocity = value; }
+        set
+        {
+            ThawRagdoll();
+            if (body != null) body.AngularVelocity = value;
+        }
     }
 
     /// <summary>Changes the velocity at once by <paramref name="impulse"/> / mass.</summary>
-    public void ApplyImpulse(Vector3 impulse) => body?.ApplyImpulse(impulse);
+    public void ApplyImpulse(Vector3 impulse)
+    {
+        ThawRagdoll();
+        body?.ApplyImpulse(impulse);
+    }
 
     /// <summary>A force for the next step (newtons).</summary>
-    public void AddForce(Vector3 force) => body?.AddForce(force);
+    public void AddForce(Vector3 force)
+    {
+        ThawRagdoll();
+        body?.AddForce(force);
+    }
 
     /// <summary>
     /// A push away from <paramref name="centre"/> (moved down by <paramref name="upwardsModifier"/>, which lifts what it
     /// throws), falling off linearly to nothing at <paramref name="radius"/>, applied as a force for one step.
     /// </summary>
-    public void AddExplosionForce(float force, Vector3 centre, float radius, float upwardsModifier) =>
+    public void AddExplosionForce(float force, Vector3 centre, float radius, float upwardsModifier)
+    {
+        ThawRagdoll();
         body?.AddExplosionForce(force, centre, radius, upwardsModifier);
+    }
+
+    /// <summary>Whether the body rests frozen where it lies, a part of a ragdoll at rest (see <see cref="Physics.Ragdoll"/>).</summary>
+    public bool IsFrozen => frozen;
+
+    /// <summary>Makes a dynamic body static where it is: it still stops what hits it, but costs nothing.</summary>
+    internal void Freeze()
+    {
+        if (body == null || isKinematic || frozen) return;
+        frozen = true;
+        body.Kind = BodyKind.Static;
+    }
+
+    internal void Thaw()
+    {
+        if (!frozen) return;
+        frozen = false;
+        if (body != null) body.Kind = isKinematic ? BodyKind.Kinematic : BodyKind.Dynamic;
+    }
+
+    void ThawRagdoll()
+    {
+        if (frozen) Ragdoll!.Thaw();
+    }
 
     protected internal override void OnEnable()
     {
@@ -135,7 +182,7 @@ public sealed class RigidBody : Component
     /// <summary>After a step: a dynamic body's placement goes back to its object.</summary>
     internal void AfterStep()
     {
-        if (body == null || isKinematic) return;
+        if (body == null || isKinematic || frozen) return;
         Placement.SetPositionAndRotation(body.Position, body.Rotation);
         syncedVersion = Placement.Version;
     }

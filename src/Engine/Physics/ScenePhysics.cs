@@ -15,6 +15,8 @@ public sealed class ScenePhysics : IDisposable
     readonly List<Collider> statics = [];
     readonly List<PhysicsShape> shapeScratch = [];
     readonly List<ContactEvent> contactScratch = [];
+    float lowestStatic;
+    bool lowestStaticIsStale = true;
 
     internal ScenePhysics(LayerMatrix layers) => World = new PhysicsWorld(layers) { Gravity = new Vector3(0, -9.81f, 0) };
 
@@ -63,14 +65,39 @@ public sealed class ScenePhysics : IDisposable
 
     internal void AddBody(RigidBody body) => bodies.Add(body);
     internal void RemoveBody(RigidBody body) => bodies.Remove(body);
-    internal void AddStatic(Collider collider) => statics.Add(collider);
-    internal void RemoveStatic(Collider collider) => statics.Remove(collider);
+    /// <summary>The lowest point of any static collider: below it nothing can stop a fall. +∞ without static colliders.</summary>
+    public float LowestStaticPoint
+    {
+        get
+        {
+            if (lowestStaticIsStale)
+            {
+                lowestStatic = float.PositiveInfinity;
+                foreach (var collider in statics) lowestStatic = MathF.Min(lowestStatic, collider.WorldBounds.Min.Y);
+                lowestStaticIsStale = false;
+            }
+            return lowestStatic;
+        }
+    }
+
+    internal void AddStatic(Collider collider)
+    {
+        statics.Add(collider);
+        lowestStaticIsStale = true;
+    }
+
+    internal void RemoveStatic(Collider collider)
+    {
+        statics.Remove(collider);
+        lowestStaticIsStale = true;
+    }
 
     internal void Step(float dt)
     {
         long begun = FrameStages.Begin();
         for (int i = 0; i < bodies.Count; i++) bodies[i].BeforeStep();
-        for (int i = 0; i < statics.Count; i++) statics[i].SyncStatic();
+        for (int i = 0; i < statics.Count; i++)
+            if (statics[i].SyncStatic()) lowestStaticIsStale = true;
         FrameStages.End(FrameStage.BodySync, begun);
         World.Step(dt);
         begun = FrameStages.Begin();

@@ -178,6 +178,27 @@ public class BodyTests
         Assert.False(ball.IsSleeping);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_body_made_static_for_a_while_and_dynamic_again_takes_a_push_and_falls(bool byForce)
+    {
+        // A frozen ragdoll part thawed by a blast: made static where it rests, later dynamic and pushed at once.
+        using var scene = new PhysicsScene();
+        var crate = scene.Box(BodyKind.Dynamic, new Vector3(0f, 0.39f, 0f), new Vector3(0.8f));
+        scene.Run(120);
+        crate.Kind = BodyKind.Static;
+        scene.Run(30);
+
+        crate.Kind = BodyKind.Dynamic;
+        if (byForce) crate.AddForce(new Vector3(600f, 600f, 0f));
+        else crate.ApplyImpulse(new Vector3(10f, 10f, 0f));
+        scene.Run(20);
+
+        Assert.True(crate.Position.X > 1f, $"the push moved the crate to {crate.Position}");
+        Assert.False(crate.IsSleeping);
+    }
+
     [Fact]
     public void Changing_a_resting_bodys_layer_applies_to_the_contact_it_already_has()
     {

@@ -210,6 +210,43 @@ public class WalkingEnemyTests
     }
 
     [Fact]
+    public void A_dead_walker_rests_frozen_where_it_lies_stops_enemy_bullets_and_a_later_blast_still_throws_it()
+    {
+        using var content = Level("""{ "template": "Prefabs/Barrel", "name": "Barrel", "position": [-10, 0.6, 30] }""", CombatScene.Walker("Corpse", 12, 30));
+        using var game = CombatScene.Start(content);
+        var corpse = game.Object("Corpse");
+        corpse.GetComponent<WalkingEnemy>()!.SetEnemyDead();
+        var ragdoll = corpse.Find("Ragdoll")!.GetComponent<Ragdoll>()!;
+        var parts = new List<RigidBody>();
+        ragdoll.Object.GetComponentsInChildren(parts);
+        game.Runner.RunFor(Ragdoll.LatestRest + 0.5);
+        Assert.True(ragdoll.IsResting, "the body came to rest");
+        Assert.Equal(0, game.Host.Scenes.Active.Physics.AwakeBodyCount());
+        var lying = parts.Select(p => p.Placement.Position).ToList();
+
+        var bullet = ObjectPool.Instance.GetPulledBullet();
+        var torso = parts.Single(p => p.Object.Name == "Torso").Placement.Position;
+        bullet.Placement.Position = torso + new Vector3(0, 3, 0);
+        bullet.GetComponent<Bullet>()!.FireEnemyBullet(-Vector3.UnitY * 50f);
+        game.Runner.RunFor(0.5);
+        Assert.False(bullet.ActiveSelf, "the bullet hit the body and went back to the pool");
+        Assert.Equal(lying, parts.Select(p => p.Placement.Position));
+
+        // The death threw the body away from the hero; the barrel is set down 2 m beside where it lies.
+        var barrel = game.Object("Barrel");
+        var barrelAt = torso + new Vector3(-2, 0, 0) with { Y = 0.6f };
+        barrel.Placement.Position = barrelAt;
+        game.Runner.Step();
+        barrel.GetComponent<Barrel>()!.Explosion();
+        game.Runner.RunFor(0.2);
+        Assert.False(ragdoll.IsResting);
+        Assert.All(parts, p => Assert.False(p.IsFrozen));
+        for (int i = 0; i < parts.Count; i++)
+            if (FlatDistance(lying[i], barrelAt) < 4f)
+                Assert.True(FlatDistance(parts[i].Placement.Position, barrelAt) > FlatDistance(lying[i], barrelAt) + 0.3f, $"the blast threw the {parts[i].Object.Name}");
+    }
+
+    [Fact]
     public void A_blast_kills_the_living_walkers_in_reach_once_skips_the_dead_pushes_loose_parts_and_enemy_bullets_set_off_nothing()
     {
         // The barrel stands 6 m (the blast's radius) or less from all but the far walker, out of the hero's reach.
