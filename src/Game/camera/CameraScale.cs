@@ -4,21 +4,17 @@ using Pathfire.Engine.Physics;
 namespace Pathfire.Game;
 
 /// <summary>
-/// Places the main camera at the start of a level so that the play area, the collider of the object tagged
-/// "ScalePlane", fills the view while the route is drawn. The camera keeps the rotation the level designer gave it
-/// and backs away from the area's centre along its line of sight by
-/// D = L · <see cref="cameraDistance"/> / (<see cref="scaleFactor"/> · tan(fov / 2)) + L / 2, L being the largest
-/// side of the area's bounds.
+/// Places the main camera so that the play area, the collider of the object tagged "ScalePlane", fills the view while
+/// the route is drawn. The camera keeps the rotation the level designer gave it and backs away from the area's centre
+/// along its line of sight by D = L · <see cref="cameraDistance"/> / (<see cref="scaleFactor"/> · tan(fov / 2)) + L / 2,
+/// L being the largest side of the area's bounds, or farther if that would leave a corner of the bounds off screen (a
+/// window narrower than the portrait the levels are made for).
 /// </summary>
 /// <remarks>
-/// While the stage is <see cref="eLevelStage.drawing"/>, each physics step re-tunes <see cref="scaleFactor"/> when
-/// the screen height has changed (by more than 0.01 px from the height last seen and from the reference height
-/// <see cref="resolutionToMatch"/>.y). The camera itself moves only when the screen's size has changed since it
-/// was last placed: a player who resizes the window while drawing expects to go on seeing the whole play area. It is
-/// then placed from the re-tuned factor as at start, and backed away further if that would leave a corner of the
-/// area's bounds off screen (a window made narrower at the same height, for one). A re-tune without a change of
-/// size, as in the first step after start, does not move it. Once the route is accepted the camera belongs to the
-/// camera director and is never moved here again.
+/// The placement depends on the screen's size alone, never on the sizes it had before: at start, and again whenever
+/// the size changes while the stage is <see cref="eLevelStage.drawing"/>, so a player who resizes the window while
+/// drawing goes on seeing the whole play area and gets the same view back at the same size. Once the route is
+/// accepted the camera belongs to the camera director and is never moved here again.
 /// </remarks>
 public sealed class CameraScale : Component
 {
@@ -31,13 +27,9 @@ public sealed class CameraScale : Component
     /// <summary>How much of the view the play area fills; larger values bring the camera closer.</summary>
     [SceneField] float scaleFactor = 2.6f;
 
-    /// <summary>Reference screen size in pixels; (0, 0) stands for (1800, 1200).</summary>
+    /// <summary>The screen size in pixels the level was framed for; (0, 0) stands for (1800, 1200). The placement itself depends only on the screen's shape.</summary>
     [SceneField] Vector2 resolutionToMatch;
 
-    /// <summary>Correction term of the re-tune on a change of screen height.</summary>
-    [SceneField] float offsetOfScaling = 0f;
-
-    float resY;
     Camera camera = null!;
     (int Width, int Height) placedFor;
     Collider collider = null!;
@@ -61,26 +53,13 @@ public sealed class CameraScale : Component
         collider = scaleLevelObject.GetComponent<Collider>()
             ?? throw new InvalidOperationException($"'{scaleLevelObject.PathInScene}' is tagged \"{ScalePlaneTag}\" but has no collider to outline the play area");
         bounds = collider.WorldBounds;
-        CalculatePosition();
+        PlaceToShowArea();
     }
 
     protected override void OnPhysicsStep()
     {
         if (LevelManager.Instance.LevelStage != eLevelStage.drawing) return;
-        var display = Host.Display;
-        float height = display.Height;
-        if (MathF.Abs(height - resY) > 0.01f && MathF.Abs(height - resolutionToMatch.Y) > 0.01f)
-        {
-            scaleFactor += CalculateChangeFactor(display.Width, height);
-            resY = height;
-        }
-        if (placedFor != (display.Width, display.Height)) PlaceToShowArea();
-    }
-
-    void CalculatePosition()
-    {
-        camera.Placement.Position = bounds.Center - FitDistance() * camera.Placement.Forward;
-        placedFor = (Host.Display.Width, Host.Display.Height);
+        if (placedFor != (Host.Display.Width, Host.Display.Height)) PlaceToShowArea();
     }
 
     float FitDistance()
@@ -89,7 +68,7 @@ public sealed class CameraScale : Component
         return FitDistance(MathF.Max(size.X, MathF.Max(size.Y, size.Z)), camera.FieldOfView, scaleFactor, cameraDistance);
     }
 
-    /// <summary>The fit of the current factor, or farther back along the line of sight until every corner of the bounds is on screen.</summary>
+    /// <summary>The fit, or farther back along the line of sight until every corner of the bounds is on screen.</summary>
     void PlaceToShowArea()
     {
         var placement = camera.Placement;
@@ -113,14 +92,5 @@ public sealed class CameraScale : Component
     {
         float t = MathF.Tan(fieldOfView * HalfDegreeInRadians);
         return largest * cameraDistance / (scaleFactor * t) + largest * 0.5f;
-    }
-
-    float CalculateChangeFactor(float width, float height)
-    {
-        float a = resolutionToMatch.Y / height;
-        float b = resolutionToMatch.Y / width;
-        if (a > 1.1f) return b - a - b * offsetOfScaling;
-        if (a < 0.9f) return a * a - b + offsetOfScaling;
-        return 0f;
     }
 }

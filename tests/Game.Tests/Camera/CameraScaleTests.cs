@@ -10,7 +10,7 @@ public class CameraScaleTests
     static readonly Quaternion Tilt = Rotations.Euler(60f, 10f, 0f);
 
     /// <summary>A camera tilted by (60, 10, 0) fitting a play area (a box collider on layer 19) centred at (3, 1, 5).</summary>
-    static TempContent Content(Vector3 areaSize, float scaleFactor = 2.6f, string resolution = "[540, 960]", float offset = 0f) =>
+    static TempContent Content(Vector3 areaSize, float scaleFactor = 2.6f, string resolution = "[540, 960]") =>
         new TempContent()
             .With("Settings/Test.json", GameTestKit.Settings)
             .WithScenes(FormattableString.Invariant($$"""
@@ -18,7 +18,7 @@ public class CameraScaleTests
               { "name": "Manager", "components": [ { "type": "LevelManager", "Settings": "Settings/Test" }, { "type": "EnemyMaterials" } ] },
               { "name": "Camera", "tag": "MainCamera", "position": [0, 50, 0], "rotation": [60, 10, 0], "components": [
                   { "type": "Camera", "fieldOfView": 60 },
-                  { "type": "CameraScale", "scaleFactor": {{scaleFactor}}, "resolutionToMatch": {{resolution}}, "offsetOfScaling": {{offset}} } ] },
+                  { "type": "CameraScale", "scaleFactor": {{scaleFactor}}, "resolutionToMatch": {{resolution}} } ] },
               { "name": "Play Area", "tag": "ScalePlane", "layer": 19, "position": [3, 1, 5], "components": [
                   { "type": "BoxCollider", "size": [{{areaSize.X}}, {{areaSize.Y}}, {{areaSize.Z}}] } ] }
             ] }
@@ -46,13 +46,16 @@ public class CameraScaleTests
 
     public static TheoryData<Vector3> LargestSideOfTwenty => new() { new(20f, 4f, 10f), new(6f, 20f, 10f), new(8f, 2f, 20f) };
 
-    /// <summary>L = 20 m at 60°: D = 20 / (2.6 · tan 30°) + 10 ≈ 23.3235 m, whichever axis the largest side lies along.</summary>
+    /// <summary>
+    /// L = 20 m at 60°: D = 20 / (2.6 · tan 30°) + 10 ≈ 23.3235 m, whichever axis the largest side lies along; on a
+    /// landscape screen, where the fit leaves every corner of these areas on screen.
+    /// </summary>
     [Theory]
     [MemberData(nameof(LargestSideOfTwenty))]
     public void The_camera_backs_away_from_the_centre_by_the_fit_of_the_largest_side(Vector3 areaSize)
     {
         using var content = Content(areaSize);
-        using var game = Start(content);
+        using var game = Start(content, 1800, 1200);
 
         Assert.Equal(23.3235, Distance(game), 1e-3);
         Assert.True(Quaternion.Dot(Tilt, CameraPlacement(game).Rotation) > 0.99999f, "the designer's rotation stays");
@@ -63,9 +66,9 @@ public class CameraScaleTests
     {
         using var content = Content(new Vector3(20f, 1f, 12f), scaleFactor: 2.6f);
         using var doubled = Content(new Vector3(20f, 1f, 12f), scaleFactor: 5.2f);
-        using var game = Start(content);
+        using var game = Start(content, 1800, 1200);
         float first = Distance(game) - 10f;
-        using var closer = Start(doubled);
+        using var closer = Start(doubled, 1800, 1200);
 
         Assert.Equal(first / 2f, Distance(closer) - 10f, 3);
     }
@@ -83,29 +86,7 @@ public class CameraScaleTests
         Assert.Equal(new Vector2(width, height), Fit(game).ResolutionToMatch);
     }
 
-    /// <summary>
-    /// The re-tune against a 540 × 960 reference: a taller screen (a = 0.75) adds a² − b + offset, a shorter one
-    /// (a ≈ 1.37) adds b − a − b · offset, one within 10 % of the reference height adds nothing.
-    /// </summary>
-    [Theory]
-    [InlineData(720, 1280, 0f, 0.5625f - 960f / 720f)]
-    [InlineData(720, 1280, 0.2f, 0.5625f - 960f / 720f + 0.2f)]
-    [InlineData(540, 700, 0f, 960f / 540f - 960f / 700f)]
-    [InlineData(540, 700, 0.2f, 960f / 540f - 960f / 700f - 0.2f * 960f / 540f)]
-    [InlineData(540, 1000, 0f, 0f)]
-    public void A_new_screen_height_while_drawing_re_tunes_the_factor(int width, int height, float offset, float change)
-    {
-        using var content = Content(new Vector3(20f, 1f, 12f), offset: offset);
-        using var game = Start(content);
-
-        game.Host.Display.Width = width;
-        game.Host.Display.Height = height;
-        game.Runner.Step(3);
-
-        Assert.Equal(2.6f + change, Fit(game).ScaleFactor, 4);
-    }
-
-    /// <summary>Taller, shorter, narrower at the same height (no re-tune) and landscape.</summary>
+    /// <summary>Taller, shorter, narrower at the same height and landscape.</summary>
     [Theory]
     [InlineData(720, 1280)]
     [InlineData(540, 700)]
@@ -131,33 +112,58 @@ public class CameraScaleTests
             nearestEdge = MathF.Min(nearestEdge, MathF.Min(MathF.Min(screen.X, width - screen.X), MathF.Min(screen.Y, height - screen.Y)));
         }
         float fit = CameraScale.FitDistance(20f, 60f, Fit(game).ScaleFactor, 1f);
-        Assert.True(Distance(game) >= fit - 1e-3f, "the camera stands at least as far back as the re-tuned fit");
+        Assert.True(Distance(game) >= fit - 1e-3f, "the camera stands at least as far back as the fit");
         Assert.True(MathF.Abs(Distance(game) - fit) < 1e-3f || nearestEdge < 1f, "backed away farther only until a corner meets the edge of the screen");
     }
 
-    [Fact]
-    public void A_re_tune_without_a_change_of_size_leaves_the_camera_where_the_start_put_it()
+    public static TheoryData<int, int> Sizes => new() { { 540, 960 }, { 518, 921 }, { 720, 1280 }, { 540, 700 }, { 400, 960 }, { 1280, 720 } };
+
+    /// <summary>The view a fresh start gives at that size: where the camera stands.</summary>
+    static Vector3 StartPlacementAt(int width, int height)
     {
         using var content = Content(new Vector3(20f, 1f, 12f));
-        using var game = Start(content, width: 720, height: 1280);
-        game.Runner.Step(5);
-
-        Assert.NotEqual(2.6f, Fit(game).ScaleFactor);
-        Assert.Equal(CameraScale.FitDistance(20f, 60f, 2.6f, 1f), Distance(game), 1e-3);
+        using var game = Start(content, width, height);
+        return CameraPlacement(game).Position;
     }
 
-    [Fact]
-    public void The_reference_height_itself_never_re_tunes()
+    /// <summary>A level started at any size frames the play area as a resize to that size does: the whole area on screen, no farther back than needed.</summary>
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void A_level_started_at_any_size_gets_the_view_a_resize_to_that_size_gives(int width, int height)
     {
         using var content = Content(new Vector3(20f, 1f, 12f));
-        using var game = Start(content, height: 1280);
-        float tuned = Fit(game).ScaleFactor;
+        using var resized = Start(content);
+        resized.Host.Display.Width = width;
+        resized.Host.Display.Height = height;
+        resized.Runner.Step();
 
-        game.Host.Display.Height = 960;
-        game.Runner.Step();
+        Assert.True(Vector3.Distance(StartPlacementAt(width, height), CameraPlacement(resized).Position) < 1e-3f);
+        Assert.Equal(2.6f, Fit(resized).ScaleFactor);
+    }
 
-        Assert.Equal(tuned, Fit(game).ScaleFactor);
-        Assert.NotEqual(2.6f, tuned);
+    /// <summary>Back and forth between two sizes, as a player dragging the window's edge: each return gives the first view again.</summary>
+    [Theory]
+    [InlineData(518, 921, 518, 700)]
+    [InlineData(540, 1280, 540, 800)]
+    [InlineData(540, 960, 400, 960)]
+    public void Resizing_back_and_forth_ten_times_always_returns_to_the_same_view(int width, int height, int otherWidth, int otherHeight)
+    {
+        using var content = Content(new Vector3(20f, 1f, 12f));
+        using var game = Start(content, width, height);
+        var first = CameraPlacement(game).Position;
+        var other = StartPlacementAt(otherWidth, otherHeight);
+
+        for (int round = 0; round < 10; round++)
+        {
+            game.Host.Display.Width = otherWidth;
+            game.Host.Display.Height = otherHeight;
+            game.Runner.Step(2);
+            Assert.True(Vector3.Distance(other, CameraPlacement(game).Position) < 1e-3f, $"round {round}: {CameraPlacement(game).Position} at {otherWidth}x{otherHeight}, a fresh start gives {other}");
+            game.Host.Display.Width = width;
+            game.Host.Display.Height = height;
+            game.Runner.Step(2);
+            Assert.True(Vector3.Distance(first, CameraPlacement(game).Position) < 1e-3f, $"round {round}: {CameraPlacement(game).Position} at {width}x{height}, first {first}");
+        }
     }
 
     [Fact]
