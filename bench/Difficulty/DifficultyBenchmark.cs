@@ -17,7 +17,7 @@ internal static class DifficultyBenchmark
 
     public static int Run(string[] args)
     {
-        int seeds = 10, jobs = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+        int seeds = 10, jobs = Math.Clamp(Environment.ProcessorCount / 2, 1, 4), first = 1, last = int.MaxValue;
         string? content = null;
         for (int i = 1; i < args.Length; i++)
         {
@@ -27,8 +27,9 @@ internal static class DifficultyBenchmark
                 case "--seeds" when int.TryParse(value, out seeds) && seeds > 0: i++; break;
                 case "--jobs" when int.TryParse(value, out jobs) && jobs > 0: i++; break;
                 case "--content" when value != "": content = value; i++; break;
+                case "--levels" when TryParseRange(value, out first, out last): i++; break;
                 default:
-                    Console.Error.WriteLine($"difficulty: unknown option or bad value '{args[i]}' (usage: difficulty [--seeds N] [--jobs N] [--content DIR])");
+                    Console.Error.WriteLine($"difficulty: unknown option or bad value '{args[i]}' (usage: difficulty [--seeds N] [--jobs N] [--levels A-B] [--content DIR])");
                     return 2;
             }
         }
@@ -40,11 +41,12 @@ internal static class DifficultyBenchmark
         }
 
         int levels = LevelCount(content);
-        Console.WriteLine($"difficulty: {levels} levels x {AutoplaySkill.All.Count} skills x {seeds} seeds, {jobs} at once, content {content}");
+        last = Math.Min(last, levels);
+        Console.WriteLine($"difficulty: levels {first} to {last} x {AutoplaySkill.All.Count} skills x {seeds} seeds, {jobs} at once, content {content}");
         var watch = Stopwatch.StartNew();
         var plays = new List<Play>();
         var failures = new List<string>();
-        Parallel.For(1, levels + 1, new ParallelOptions { MaxDegreeOfParallelism = jobs }, level =>
+        Parallel.For(first, last + 1, new ParallelOptions { MaxDegreeOfParallelism = jobs }, level =>
         {
             var (lines, error) = PlayInChild(content, level, seeds);
             lock (plays)
@@ -54,7 +56,7 @@ internal static class DifficultyBenchmark
             }
         });
         foreach (var failure in failures) Console.Error.WriteLine(failure);
-        DifficultyTable.Print(plays, levels, seeds);
+        DifficultyTable.Print(plays, first, last, seeds);
         Console.WriteLine($"took {watch.Elapsed.TotalSeconds:0} s");
         return failures.Count == 0 ? 0 : 1;
     }
@@ -71,6 +73,15 @@ internal static class DifficultyBenchmark
             for (int seed = 1; seed <= seeds; seed++)
                 Console.WriteLine(PlayOnce(args[1], level, skill, seed).ToLine());
         return 0;
+    }
+
+    /// <summary>"N" or "A-B", levels from 1.</summary>
+    static bool TryParseRange(string text, out int first, out int last)
+    {
+        var parts = text.Split('-');
+        first = last = 0;
+        bool ok = parts.Length is 1 or 2 && int.TryParse(parts[0], out first) && int.TryParse(parts[^1], out last);
+        return ok && first >= 1 && last >= first;
     }
 
     static int LevelCount(string content)
@@ -125,6 +136,8 @@ internal static class DifficultyBenchmark
                 runner.Step();
                 frames++;
             }
+            if (host.Log.RecentLines.FirstOrDefault(l => l.StartsWith("Autoplay", StringComparison.Ordinal)) is { } trouble)
+                throw new InvalidOperationException($"level {level}, {skill}, seed {seed}: {trouble}");
             bool won = host.Log.RecentLines.Any(l => l.StartsWith("level won:", StringComparison.Ordinal));
             return new Play(level, skill.Name, seed, won, frames * runner.FrameTime, Math.Max(0, hero.Health), placed - alive, placed, hero.ShotsFired);
         }

@@ -9,7 +9,7 @@ internal static class DifficultyTable
 {
     const int BarWidth = 10;
 
-    public static void Print(List<Play> plays, int levels, int seeds)
+    public static void Print(List<Play> plays, int first, int last, int seeds)
     {
         var header = new StringBuilder("| level |");
         var rule = new StringBuilder("|---:|");
@@ -22,7 +22,7 @@ internal static class DifficultyTable
         rule.Append("---|");
         Console.WriteLine(header);
         Console.WriteLine(rule);
-        for (int level = 1; level <= levels; level++)
+        for (int level = first; level <= last; level++)
         {
             var row = new StringBuilder().Append(CultureInfo.InvariantCulture, $"| {level} |");
             double noviceRate = 0;

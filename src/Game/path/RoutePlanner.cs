@@ -153,7 +153,7 @@ public sealed class RoutePlanner
             if (!CastDown(above, out var hit)) continue;
             ground[cell] = hit.Point;
             layerOf[cell] = hit.Object.Layer;
-            open[cell] = Walkable.Contains(layerOf[cell]) && IsClear(hit.Point) && HasGroundAround(above, hit.Point.Y) && IsSeen(hit.Point);
+            open[cell] = Walkable.Contains(layerOf[cell]) && IsClear(hit.Point) && HasGroundAround(above, hit.Point.Y) && IsSeenAcross(hit.Point);
         }
     }
 
@@ -181,6 +181,20 @@ public sealed class RoutePlanner
         var b = ground[to];
         float run = Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
         return MathF.Abs(b.Y - a.Y) <= MaxSlope * MathF.Max(run, CellSize);
+    }
+
+    /// <summary>
+    /// Whether the cell is seen at its centre and at the middles of its sides: a route runs straight across open cells,
+    /// and where a tall wall hides the ground just behind it, a cell seen only at its centre lets the line clip the wall.
+    /// </summary>
+    bool IsSeenAcross(Vector3 centre)
+    {
+        if (!IsSeen(centre)) return false;
+        const float half = CellSize / 2f;
+        Span<Vector3> offsets = [new(half, 0f, 0f), new(-half, 0f, 0f), new(0f, 0f, half), new(0f, 0f, -half)];
+        foreach (var offset in offsets)
+            if (!IsSeen(centre + offset)) return false;
+        return true;
     }
 
     /// <summary>Whether a touch at the point's place on screen would hit this very point.</summary>
