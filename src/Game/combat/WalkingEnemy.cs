@@ -3,13 +3,14 @@ using Pathfire.Engine.Navigation;
 namespace Pathfire.Game;
 
 /// <summary>
-/// An enemy that walks to the hero over the level's navigation mesh while the hero is within its chase distance,
-/// halting <see cref="GameSettingsSO.StoppingDistanceOnEnemy"/> short of it, and stands otherwise. Its speed and
+/// An enemy that walks to the hero's feet over the level's navigation mesh while the hero is within its chase
+/// distance, halting <see cref="GameSettingsSO.StoppingDistanceOnEnemy"/> short of it, and stands otherwise. Its speed and
 /// stopping distance come from the tuning record at start; its own object carries the <see cref="NavAgent"/>.
 /// </summary>
 public sealed class WalkingEnemy : Enemy
 {
     NavAgent agent = null!;
+    Vector3 heroFeetBelowEyes;
 
     protected override void OnCreate()
     {
@@ -24,12 +25,14 @@ public sealed class WalkingEnemy : Enemy
         var settings = LevelManager.Instance.Settings;
         agent.StoppingDistance = settings.StoppingDistanceOnEnemy;
         agent.Speed = settings.walkingEnemySpeed;
+        heroFeetBelowEyes = Vector3.UnitY * settings.playerOnSecondStageHeight;
     }
 
     protected override void ChasePlayer()
     {
         agent.IsStopped = false;
-        agent.SetDestination(Player.PlayerPosition());
+        // The hero runs at eye height: snapped from there, a terrace beside the hero is nearer than the ground under it.
+        agent.SetDestination(Player.PlayerPosition() - heroFeetBelowEyes);
     }
 
     protected override void StayStill() => agent.IsStopped = true;

@@ -109,6 +109,33 @@ public class WalkingEnemyTests
         Assert.Equal(StoppingDistance, agent.StoppingDistance);
     }
 
+    /// <summary>
+    /// The hero runs 1.5 m above the ground; beside a terrace 1.6 m high its eyes are nearer the terrace's top than the
+    /// ground it stands on, and a walker that headed there would turn its back and make for the far ramp.
+    /// </summary>
+    [Fact]
+    public void A_walker_heads_for_the_ground_under_a_hero_who_runs_beside_a_terrace_not_for_the_terrace_top()
+    {
+        using var content = CombatScene.Content(extra:
+        [
+            """{ "name": "Low Ground", "layer": 8, "position": [0, -0.5, -5], "components": [ { "type": "BoxCollider", "size": [60, 1, 30] } ] }""",
+            """{ "name": "Terrace", "layer": 8, "position": [0, 0.8, 20], "components": [ { "type": "BoxCollider", "size": [60, 1.6, 20] } ] }""",
+            """{ "name": "Ramp", "layer": 8, "position": [25, 0.608, 7.306], "rotation": [-16.22, 0, 0], "components": [ { "type": "BoxCollider", "size": [3, 0.4, 5.832] } ] }""",
+            CombatScene.Navigation, CombatScene.Walker("Walker", 0, 0),
+        ]);
+        using var game = CombatScene.Start(content);
+        var walker = game.Object("Walker");
+        var hero = Player.Instance.Placement;
+        hero.Position = new Vector3(0, 1.5f, 9f);
+        LevelManager.Instance.LevelStage = eLevelStage.playerMoves;
+
+        game.Runner.RunFor(2);
+
+        AssertHeadsFor(Feet(hero.Position), AgentOf(walker));
+        Assert.True(FlatDistance(walker.Placement.Position, hero.Position) < 9f - 3f, $"the walker came towards the hero, to {walker.Placement.Position}");
+        Assert.True(Vector3.Dot(walker.Placement.Forward, hero.Position - walker.Placement.Position) > 0f, "the walker faces the hero");
+    }
+
     [Fact]
     public void A_walker_that_loses_the_hero_brakes_and_stands_with_its_destination_kept_then_walks_on_when_the_hero_is_back()
     {
