@@ -24,9 +24,9 @@ public sealed class BuildList
     internal static BuildList Read(string contentRoot)
     {
         string file = Path.Combine(contentRoot, FileName);
-        if (!File.Exists(file)) throw new ContentException(FileName, "$", $"the build list is missing (looked for {Path.GetFullPath(file)})");
+        if (!ContentFiles.Exists(file, FileName)) throw new ContentException(FileName, "$", $"the build list is missing (looked for {Path.GetFullPath(file)})");
         var problems = Problems.Throwing();
-        using var doc = SceneFileReader.Parse(File.ReadAllText(file), FileName, problems)!;
+        using var doc = SceneFileReader.Parse(ContentFiles.Read(file, FileName), FileName, problems)!;
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("scenes", out var list) || list.ValueKind != JsonValueKind.Array)
             throw new ContentException(FileName, "$", "expected an object with \"scenes\": an array of scene file paths");
@@ -38,7 +38,14 @@ public sealed class BuildList
             if (entry.ValueKind != JsonValueKind.String) throw new ContentException(FileName, path, "expected a scene file path such as \"Scenes/Level01.json\"");
             string scene = entry.GetString()!;
             if (ContentPaths.Resolve(contentRoot, scene) is not { } full) throw new ContentException(FileName, path, $"'{scene}' leaves the content folder");
-            if (!File.Exists(full)) throw new ContentException(FileName, path, $"the scene file '{scene}' does not exist");
+            try
+            {
+                if (!ContentFiles.Exists(full, scene)) throw new ContentException(FileName, path, $"the scene file '{scene}' does not exist");
+            }
+            catch (ContentException e) when (e.File == scene)
+            {
+                throw new ContentException(FileName, path, $"the scene file '{scene}': {e.Problem}");
+            }
             scenes.Add(scene);
         }
         if (scenes.Count == 0) throw new ContentException(FileName, "$.scenes", "the build list needs at least the start scene");

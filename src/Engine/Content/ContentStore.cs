@@ -29,7 +29,7 @@ public sealed class ContentStore
 
     /// <summary>Reads a data file such as "physics.json" (with extension) as text.</summary>
     public string ReadText(string relativePath) =>
-        File.ReadAllText(FileOf(relativePath, relativePath, "$") ?? throw new ContentException(relativePath, "$", "the file does not exist"));
+        ContentFiles.Read(FileOf(relativePath, relativePath, "$") ?? throw new ContentException(relativePath, "$", "the file does not exist"), relativePath);
 
     public Template LoadTemplate(string resourcePath)
     {
@@ -40,7 +40,7 @@ public sealed class ContentStore
         try
         {
             var problems = Problems.Throwing();
-            using var doc = SceneFileReader.Parse(File.ReadAllText(full), file, problems)!;
+            using var doc = SceneFileReader.Parse(ContentFiles.Read(full, file), file, problems)!;
             var root = new SceneFileReader(this, problems, file).ReadTemplateRoot(doc.RootElement)!;
             var template = new Template(resourcePath, root);
             templates[resourcePath] = template;
@@ -61,7 +61,7 @@ public sealed class ContentStore
         {
             string full = FileOf(file, file, "$") ?? throw new ContentException(file, "$", $"no asset at the resource path '{resourcePath}'");
             var problems = Problems.Throwing();
-            using var doc = SceneFileReader.Parse(File.ReadAllText(full), file, problems)!;
+            using var doc = SceneFileReader.Parse(ContentFiles.Read(full, file), file, problems)!;
             asset = ReadAsset(doc.RootElement, file, "$", expected, problems, null)!;
             asset.ResourcePath = resourcePath;
             assets[resourcePath] = asset;
@@ -116,7 +116,7 @@ public sealed class ContentStore
     internal SceneBlueprint ReadScene(string scenePath, Problems problems)
     {
         string full = FileOf(scenePath, scenePath, "$") ?? throw new ContentException(scenePath, "$", "the scene file does not exist");
-        using var doc = SceneFileReader.Parse(File.ReadAllText(full), scenePath, problems);
+        using var doc = SceneFileReader.Parse(ContentFiles.Read(full, scenePath), scenePath, problems);
         if (doc == null) return new SceneBlueprint { File = scenePath };
         return new SceneFileReader(this, problems, scenePath).ReadScene(doc.RootElement);
     }
@@ -124,6 +124,6 @@ public sealed class ContentStore
     string? FileOf(string relative, string file, string jsonPath)
     {
         var full = ContentPaths.Resolve(Root, relative) ?? throw new ContentException(file, jsonPath, $"the path '{relative}' leads out of the content folder");
-        return File.Exists(full) ? full : null;
+        return ContentFiles.Exists(full, file) ? full : null;
     }
 }

@@ -22,14 +22,45 @@ internal sealed class SceneFileReader
 
     public static JsonDocument? Parse(string text, string file, Problems problems)
     {
+        JsonDocument doc;
         try
         {
-            return JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         }
         catch (JsonException e)
         {
-            problems.Report(file, "$", $"not valid JSON (line {e.LineNumber + 1}): {FirstSentence(e.Message)}");
+            problems.Report(file, "$", $"not valid JSON at line {e.LineNumber + 1}, column {e.BytePositionInLine + 1}: {FirstSentence(e.Message)}");
             return null;
+        }
+        try
+        {
+            ReportDuplicateKeys(doc.RootElement, "$", file, problems);
+        }
+        catch (ContentException)
+        {
+            doc.Dispose();
+            throw;
+        }
+        return doc;
+    }
+
+    /// <summary>A key given twice in one object is an error: the reader would keep one value and silently drop the other.</summary>
+    static void ReportDuplicateKeys(JsonElement element, string path, string file, Problems problems)
+    {
+        if (element.ValueKind == JsonValueKind.Array)
+        {
+            int i = 0;
+            foreach (var item in element.EnumerateArray()) ReportDuplicateKeys(item, $"{path}[{i++}]", file, problems);
+            return;
+        }
+        if (element.ValueKind != JsonValueKind.Object) return;
+        var seen = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+        foreach (var property in element.EnumerateObject())
+        {
+            if (seen.TryGetValue(property.Name, out var first))
+                problems.Report(file, path, $"the key \"{property.Name}\" is given twice in this object ({Describe(first)}, then {Describe(property.Value)}); keep one");
+            else seen[property.Name] = property.Value;
+            ReportDuplicateKeys(property.Value, $"{path}.{property.Name}", file, problems);
         }
     }
 
@@ -76,7 +107,7 @@ internal sealed class SceneFileReader
             if (ExpectKind(templateElement, JsonValueKind.String, $"{path}.template", "a template's resource path"))
             {
                 try { blueprint.Template = content.LoadTemplate(templateElement.GetString()!); }
-                catch (ContentException e) { problems.Report(file, $"{path}.template", e.Message); }
+                catch (ContentException e) { problems.ReportUse(file, $"{path}.template", e); }
             }
         }
         else if (element.TryGetProperty("override", out _))

@@ -134,7 +134,7 @@ internal static class ValueReader
             if (e.ValueKind == JsonValueKind.String)
             {
                 try { value = ctx.Content.LoadTemplate(e.GetString()!); return true; }
-                catch (ContentException x) { ctx.Problems.Report(ctx.File, path, x.Message); return false; }
+                catch (ContentException x) { ctx.Problems.ReportUse(ctx.File, path, x); return false; }
             }
             expected = "a template's resource path";
         }
@@ -143,7 +143,7 @@ internal static class ValueReader
             if (e.ValueKind == JsonValueKind.String)
             {
                 try { value = ctx.Content.LoadAsset(type, e.GetString()!); return true; }
-                catch (ContentException x) { ctx.Problems.Report(ctx.File, path, x.Message); return false; }
+                catch (ContentException x) { ctx.Problems.ReportUse(ctx.File, path, x); return false; }
             }
             if (e.ValueKind == JsonValueKind.Object)
             {

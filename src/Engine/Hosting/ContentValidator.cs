@@ -14,7 +14,7 @@ internal static class ContentValidator
 
     public static List<string> Run(GameHost host)
     {
-        var problems = new List<string>();
+        var problems = Problems.Collecting();
         var content = host.Content;
         var scenesChecked = new HashSet<string>(StringComparer.Ordinal);
         try
@@ -27,7 +27,7 @@ internal static class ContentValidator
         }
         catch (ContentException e)
         {
-            problems.Add(e.Message);
+            problems.Report(e);
         }
 
         try
@@ -36,17 +36,16 @@ internal static class ContentValidator
         }
         catch (Exception e) when (e is FormatException or ContentException)
         {
-            problems.Add(e.Message);
+            problems.ReportLine(e.Message);
         }
 
-        foreach (var full in Directory.EnumerateFiles(content.Root, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        foreach (var relative in ContentFiles.JsonFiles(content.Root, (folder, problem) => problems.ReportLine($"{folder}: {problem}")))
         {
-            string relative = Path.GetRelativePath(content.Root, full).Replace(Path.DirectorySeparatorChar, '/');
             if (OwnFormats.Contains(relative) || scenesChecked.Contains(relative)) continue;
             string resourcePath = relative[..^".json".Length];
             try
             {
-                switch (KindOf(full))
+                switch (KindOf(Path.Combine(content.Root, relative), relative))
                 {
                     case FileKind.Scene: host.Scenes.Validate(relative, problems); break;
                     case FileKind.Asset: content.LoadAsset(typeof(Asset), resourcePath); break;
@@ -56,19 +55,19 @@ internal static class ContentValidator
             }
             catch (ContentException e)
             {
-                if (!problems.Contains(e.Message)) problems.Add(e.Message);
+                problems.Report(e);
             }
         }
-        return problems;
+        return problems.Lines();
     }
 
     enum FileKind { Scene, Asset, Template, Other }
 
-    static FileKind KindOf(string file)
+    static FileKind KindOf(string file, string relative)
     {
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            using var doc = JsonDocument.Parse(ContentFiles.Read(file, relative), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) return FileKind.Template;
             if (root.TryGetProperty("objects", out _)) return FileKind.Scene;

@@ -235,10 +235,10 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>Makes every object and field of a template's copy without running it, to check it.</summary>
-    internal void Spawnless(Template template, List<string> problems)
+    internal void Spawnless(Template template, Problems problems)
     {
         var scratch = new Scene(template.ResourcePath, -1, isPersistent: false, Layers);
-        new Instantiator(this, Content, Problems.Collecting(problems)).BuildTemplate(template, scratch);
+        new Instantiator(this, Content, problems).BuildTemplate(template, scratch);
     }
 
     /// <summary>A copy of <paramref name="template"/> where the template itself places it.</summary>

@@ -79,16 +79,15 @@ public sealed class SceneManager
     }
 
     /// <summary>Checks a scene file by making all its objects without running them; returns one line per problem.</summary>
-    internal void Validate(string path, List<string> problems)
+    internal void Validate(string path, Problems sink)
     {
-        var sink = Problems.Collecting(problems);
-        int before = problems.Count;
+        int before = sink.Count;
         try
         {
             var blueprint = host.Content.ReadScene(path, sink);
             var scratch = new Scene(path, -1, isPersistent: false, host.Layers);
             var roots = new Instantiator(host, host.Content, sink).BuildScene(blueprint, scratch);
-            if (problems.Count > before) return;
+            if (sink.Count > before) return;
             Lifecycle.SetHierarchyFlags(roots);
             NavMeshSurface? surface = null;
             SceneObject? walker = null;
@@ -100,11 +99,11 @@ public sealed class SceneManager
             if (surface != null)
             {
                 try { surface.Build(scratch); }
-                catch (InvalidOperationException e) { problems.Add(e.Message); }
+                catch (InvalidOperationException e) { sink.ReportLine(e.Message); }
             }
             else if (walker != null)
             {
-                problems.Add($"{path}: '{walker.PathInScene}' walks on a navigation mesh, but the scene has no NavMeshSurface to build one");
+                sink.ReportLine($"{path}: '{walker.PathInScene}' walks on a navigation mesh, but the scene has no NavMeshSurface to build one");
             }
         }
         catch (ContentException e)

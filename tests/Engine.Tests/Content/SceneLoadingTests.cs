@@ -106,7 +106,9 @@ public class SceneLoadingTests
         { """{ "objects": [ { "name": "X", "layer": 32 } ] }""", "$.objects[0].layer", "from 0 to 31" },
         { """{ "objects": [ { "name": "X", "position": [1, 2] } ] }""", "$.objects[0].position", "three numbers" },
         { """{ "objects": [ { "nam": "X" } ] }""", "$.objects[0].nam", "unknown key" },
-        { """{ "objects": [ { "name": "X", }, ] ,, }""", "$", "not valid JSON (line 1)" },
+        { """{ "objects": [ { "name": "X", }, ] ,, }""", "$", "not valid JSON at line 1, column 37: ',' is an invalid start of a property name" },
+        { "{ \"objects\": [\n  { \"name\": \"X\"\n    \"tag\": \"Y\" } ] }", "$", "not valid JSON at line 3, column 5: '\"' is invalid after a value" },
+        { """{ "objects": [ { "name": "X", "layer": 1, "layer": 2 } ] }""", "$.objects[0]", "the key \"layer\" is given twice in this object (the number 1, then the number 2); keep one" },
         { """{ "objects": [ { "template": "Prefabs/None" } ] }""", "$.objects[0].template", "no template at the resource path 'Prefabs/None'" },
         // Numbers that do not fit their field, and sizes that are not positive and sane.
         { """{ "objects": [ { "name": "X", "components": [ { "type": "Linker", "hidden": 1e39 } ] } ] }""", "$.objects[0].components[0].hidden", "expected a number from -100000 to 100000, found the number 1e39" },
@@ -129,6 +131,53 @@ public class SceneLoadingTests
         Assert.Equal(jsonPath, e.JsonPath);
         Assert.Contains(problem, e.Problem);
         Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Fact]
+    public void A_long_value_is_quoted_cut_to_a_readable_length()
+    {
+        string text = new('x', 2_000_000);
+        using var content = new TempContent().WithScenes($$"""{ "objects": [ { "name": "X", "layer": "{{text}}" }, { "name": "Y", "components": [ { "type": "Probe", "id": 1 }, { "type": "{{text}}" } ] } ] }""");
+        var e = Assert.Throws<ContentException>(() => Load(content).Dispose());
+        Assert.True(e.Message.Length < 300, e.Message.Length.ToString());
+
+        using var game = new TestGame(content.Root, EngineTestKit.Types());
+        var problems = game.Host.ValidateContent();
+        Assert.Equal(3, problems.Count);
+        Assert.All(problems, line => Assert.True(line.Length < 300 && !line.Contains('\n'), line.Length.ToString()));
+        Assert.Contains($"Scenes/Scene0.json: $.objects[1].components[1].type: unknown component type '{new string('x', ContentException.LongestQuote)}…'", problems);
+    }
+
+    [Fact]
+    public void A_broken_template_is_one_line_with_the_number_of_places_that_use_it()
+    {
+        using var content = new TempContent()
+            .With("Prefabs/Bad.json", """{ "name": "Bad", "colour": 3 }""")
+            .WithScenes("""{ "objects": [ { "template": "Prefabs/Bad" }, { "template": "Prefabs/Bad" }, { "name": "Z", "components": [ { "type": "Linker", "template": "Prefabs/Bad" } ] } ] }""");
+        using var game = new TestGame(content.Root, EngineTestKit.Types().Register(typeof(Linker)));
+
+        Assert.Equal(["Prefabs/Bad.json: $.colour: unknown key; an object may have name, tag, layer, active, position, rotation, scale, components, children, template, override (used in 3 places)"],
+            game.Host.ValidateContent());
+    }
+
+    public static TheoryData<string, string> Links => new()
+    {
+        { "nowhere.json", "it is a link to 'nowhere.json', which does not exist" },
+        { "X.json", "it is a link that leads round in a loop" },
+    };
+
+    [Theory, MemberData(nameof(Links))]
+    public void A_template_file_that_is_a_link_to_nothing_is_one_line_naming_it(string target, string problem)
+    {
+        using var content = new TempContent().WithScenes("""{ "objects": [ { "template": "Prefabs/X" } ] }""");
+        Directory.CreateDirectory(Path.Combine(content.Root, "Prefabs"));
+        File.CreateSymbolicLink(Path.Combine(content.Root, "Prefabs/X.json"), target);
+
+        var e = Assert.Throws<ContentException>(() => Load(content).Dispose());
+        Assert.Equal($"Scenes/Scene0.json: $.objects[0].template: Prefabs/X.json: $: {problem}", e.Message);
+
+        using var game = new TestGame(content.Root, EngineTestKit.Types());
+        Assert.Equal([$"Prefabs/X.json: $: {problem} (used in 1 place)"], game.Host.ValidateContent());
     }
 
     [Fact]

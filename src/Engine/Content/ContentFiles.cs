@@ -1,0 +1,100 @@
+namespace Pathfire.Engine.Content;
+
+/// <summary>
+/// Reads files of the content folder and walks its folders, turning every way a file can fail to be there (a link
+/// to nothing, a loop of links, a folder in its place, no permission) into a content problem naming it.
+/// </summary>
+internal static class ContentFiles
+{
+    /// <summary>The text of <paramref name="full"/>; <paramref name="relative"/> names it in the problem if it cannot be read.</summary>
+    public static string Read(string full, string relative)
+    {
+        try
+        {
+            return File.ReadAllText(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(relative, "$", WhyUnreadable(full, e));
+        }
+    }
+
+    /// <summary>
+    /// Whether a file is at <paramref name="full"/>: false when there is nothing there at all; a content problem when
+    /// something is there that cannot be read as a file.
+    /// </summary>
+    public static bool Exists(string full, string relative)
+    {
+        if (File.Exists(full)) return true;
+        if (Directory.Exists(full)) throw new ContentException(relative, "$", "it is a folder, not a file");
+        var info = new FileInfo(full);
+        if (info.LinkTarget != null) throw new ContentException(relative, "$", WhyUnreadable(full, null));
+        return false;
+    }
+
+    /// <summary>
+    /// Every "*.json" file under <paramref name="root"/> by its path relative to it, in ordinal order; each folder is
+    /// walked once however many links lead to it. Folders that cannot be walked are reported.
+    /// </summary>
+    public static List<string> JsonFiles(string root, Action<string, string> problem)
+    {
+        var files = new List<string>();
+        Walk(root, root, new HashSet<string>(StringComparer.Ordinal), files, problem);
+        files.Sort(StringComparer.Ordinal);
+        return files;
+    }
+
+    static void Walk(string folder, string root, HashSet<string> walked, List<string> files, Action<string, string> problem)
+    {
+        string relative = Relative(root, folder);
+        string[] entries;
+        try
+        {
+            string real = Directory.ResolveLinkTarget(folder, returnFinalTarget: true)?.FullName ?? Path.GetFullPath(folder);
+            if (!walked.Add(real)) return;
+            entries = Directory.GetFileSystemEntries(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem(relative + "/", $"the folder cannot be read ({Reason(e)})");
+            return;
+        }
+        foreach (var entry in entries)
+        {
+            if (Directory.Exists(entry)) Walk(entry, root, walked, files, problem);
+            else if (entry.EndsWith(".json", StringComparison.Ordinal)) files.Add(Relative(root, entry));
+        }
+    }
+
+    static string Relative(string root, string full) => Path.GetRelativePath(root, full).Replace(Path.DirectorySeparatorChar, '/');
+
+    static string WhyUnreadable(string full, Exception? e)
+    {
+        var info = new FileInfo(full);
+        if (info.LinkTarget is { } target)
+        {
+            try
+            {
+                if (info.ResolveLinkTarget(returnFinalTarget: true) is { Exists: false }) return $"it is a link to '{target}', which does not exist";
+            }
+            catch (IOException x)
+            {
+                return IsLinkLoop(x)
+                    ? "it is a link that leads round in a loop"
+                    : $"it is a link that cannot be followed ({Reason(x)})";
+            }
+        }
+        if (Directory.Exists(full)) return "it is a folder, not a file";
+        return e == null ? "it cannot be read" : $"it cannot be read ({Reason(e)})";
+    }
+
+    static string Reason(Exception e) => e switch
+    {
+        UnauthorizedAccessException => "permission denied",
+        IOException x when IsLinkLoop(x) => "a loop of links",
+        _ => e.Message.ReplaceLineEndings(" ").TrimEnd('.'),
+    };
+
+    // .NET reports ELOOP as a plain IOException; only its text tells it apart.
+    static bool IsLinkLoop(IOException e) => e.Message.Contains("levels of symbolic links", StringComparison.Ordinal);
+}
