@@ -21,7 +21,7 @@ internal sealed class CueBank
         [SoundCue.Hurt] = new(-3.5f, 0.8f, 1f, 2),
         [SoundCue.Explosion] = new(-1.5f, 1.2f, 1f, 3),
         [SoundCue.RouteStart] = new(-18f, 0.5f, 1f, 2),
-        [SoundCue.RouteWiped] = new(-11f, 0.3f, 0.5f, 1),
+        [SoundCue.RouteWiped] = new(-8f, 0.3f, 0.5f, 1),
         [SoundCue.RouteAccepted] = new(-10f, 0f, 0f, 1),
         [SoundCue.Win] = new(-7f, 0f, 0f, 1),
         [SoundCue.Lose] = new(-7f, 0f, 0f, 1),

@@ -1,4 +1,5 @@
 using Pathfire.Engine.Services;
+using static Pathfire.Desktop.Audio.Curves;
 
 namespace Pathfire.Desktop.Audio;
 
@@ -145,15 +146,15 @@ internal static class CueSynth
     // An erasing swish falling in pitch over a low buzz: the route was wiped.
     static float[] RouteWiped()
     {
-        var wave = new float[Mix.Samples(0.55f)];
+        var wave = new float[Mix.Samples(0.6f)];
         var noise = new Noise(0x3135);
         Filter swish = default, swishLow1 = default, swishLow2 = default, buzzLow1 = default, buzzLow2 = default;
         var buzz = new Oscillator();
         for (int i = 0; i < wave.Length; i++)
         {
             float t = Time(i);
-            float erase = swishLow2.LowPass(swishLow1.LowPass(swish.BandPass(noise.Next(), Glide(3200f, 380f, t / 0.3f), 2f), 5000f), 5000f) * Attack(t, 0.015f) * Decay(t, 0.1f);
-            float low = buzzLow2.LowPass(buzzLow1.LowPass(buzz.Saw(Glide(220f, 110f, t / 0.3f)), 1200f), 1200f) * Attack(t, 0.005f) * Decay(t, 0.12f);
+            float erase = swishLow2.LowPass(swishLow1.LowPass(swish.BandPass(noise.Next(), Glide(3200f, 380f, t / 0.3f), 2f), 5000f), 5000f) * Attack(t, 0.015f) * Decay(t, 0.09f);
+            float low = buzzLow2.LowPass(buzzLow1.LowPass(buzz.Saw(Glide(220f, 110f, t / 0.3f)), 1200f), 1200f) * Attack(t, 0.005f) * Decay(t, 0.1f);
             wave[i] = 1.6f * erase + 0.7f * low;
         }
         return wave;
@@ -289,13 +290,4 @@ internal static class CueSynth
     static float Smooth(float x) => 0.5f - 0.5f * MathF.Cos(MathF.PI * x);
 
     static float Time(int sample) => sample / (float)Mix.SampleRate;
-
-    /// <summary>Rises from 0 to 1 over <paramref name="seconds"/>, then holds.</summary>
-    static float Attack(float t, float seconds) => MathF.Min(1f, t / seconds);
-
-    /// <summary>Falls from 1 by a factor e every <paramref name="seconds"/>.</summary>
-    static float Decay(float t, float seconds) => MathF.Exp(-MathF.Max(t, 0f) / seconds);
-
-    /// <summary>An exponential glide from <paramref name="from"/> to <paramref name="to"/> over <paramref name="progress"/> 0 to 1, as the ear hears a steady fall.</summary>
-    static float Glide(float from, float to, float progress) => from * MathF.Pow(to / from, Math.Clamp(progress, 0f, 1f));
 }

@@ -1,4 +1,5 @@
 using Pathfire.Engine.Services;
+using static Pathfire.Desktop.Audio.Curves;
 
 namespace Pathfire.Desktop.Audio;
 
@@ -180,13 +181,4 @@ internal static class MusicSynth
     }
 
     static float Hertz(int note) => 440f * MathF.Pow(2f, (note - 69) / 12f);
-
-    static float Attack(float t, float seconds) => MathF.Min(1f, t / seconds);
-
-    static float Decay(float t, float seconds) => MathF.Exp(-t / seconds);
-
-    /// <summary>Holds 1 until <paramref name="length"/>, then falls linearly to 0 over <paramref name="seconds"/>.</summary>
-    static float Release(float t, float length, float seconds) => Math.Clamp(1f - (t - length) / seconds, 0f, 1f);
-
-    static float Glide(float from, float to, float progress) => from * MathF.Pow(to / from, Math.Clamp(progress, 0f, 1f));
 }
