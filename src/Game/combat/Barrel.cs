@@ -65,6 +65,7 @@ public sealed class Barrel : Component
         foreach (var enemy in affectedEnemies)
         {
             if (enemy.isDead) continue;
+            LevelManager.Instance.RecordKill();
             enemy.SetEnemyDead();
             ThrowRagdoll(enemy);
             enemy.Enabled = false;

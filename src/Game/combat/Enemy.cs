@@ -90,9 +90,13 @@ public abstract class Enemy : Component
         if (other.Tag == Bullet.HeroTag)
         {
             // A pooled bullet object takes health from one enemy only once in that enemy's life.
-            if (bullets.Contains(other)) return;
+            if (isDead || bullets.Contains(other)) return;
             enemyHealth--;
-            if (enemyHealth <= 0) SetEnemyDead();
+            if (enemyHealth <= 0)
+            {
+                LevelManager.Instance.RecordKill();
+                SetEnemyDead();
+            }
             bullets.Add(other);
         }
         else if (other.Tag == Player.HeroTag)

@@ -3,7 +3,9 @@ namespace Pathfire.Game;
 /// <summary>
 /// The hub of a level scene: holds the level's stage, publishes the tuning record and the enemy materials,
 /// and ends the level. The first <see cref="LevelWin"/> or <see cref="LevelLose"/> moves the stage to
-/// <see cref="eLevelStage.finish"/> and runs the level-end sequence; later calls are ignored.
+/// <see cref="eLevelStage.finish"/> and runs the level-end sequence; later calls are ignored. It also keeps the
+/// level's score for the end screens: its time and the enemies the hero's shots and blasts defeated. A level can ask
+/// for <see cref="killsToFinish"/>: the hero who reaches the end of the path with fewer waits there until they fall.
 /// </summary>
 public sealed class LevelManager : Component
 {
@@ -16,6 +18,14 @@ public sealed class LevelManager : Component
     public EnemyMaterials EnemyMaterials = null!;
     public LayerMask maskOfObstaclesAndEnemies;
     public GameSettingsSO Settings = null!;
+
+    /// <summary>Enemies the hero must defeat before the end of the path wins; waived once no enemy is left.</summary>
+    public int killsToFinish;
+
+    int enemiesDefeated;
+    float startTime;
+    float endTime;
+    bool waitingForKills;
 
     /// <summary>The scene's manager, valid from its creation on; the next scene's manager replaces it.</summary>
     public static LevelManager Instance => _instance ?? throw new InvalidOperationException("no LevelManager has been created: every level scene needs one");
@@ -33,11 +43,41 @@ public sealed class LevelManager : Component
             ?? throw new InvalidOperationException($"'{Object.Name}' has a LevelManager but no EnemyMaterials beside it");
     }
 
+    /// <summary>Enemies the hero's shots and blasts have defeated in this level.</summary>
+    public int EnemiesDefeated => enemiesDefeated;
+
+    /// <summary>Game seconds since the level began, stopped when it ended.</summary>
+    public float LevelTime => (LevelStage == eLevelStage.finish ? endTime : Clock.Time) - startTime;
+
+    /// <summary>The hero stands at the end of the path, waiting for <see cref="killsToFinish"/>.</summary>
+    public bool IsWaitingForKills => waitingForKills;
+
     protected override void OnStart()
     {
         Host.Audio.Music = MusicLoop.Play;
         levelEndFX = [.. Host.FindAllWithTag("FinishFX")];
         foreach (var fx in levelEndFX) fx.SetActive(false);
+        startTime = Clock.Time;
+    }
+
+    protected override void OnFrame()
+    {
+        if (waitingForKills && Enemy.Enemies.Count == 0) LevelWin();
+    }
+
+    /// <summary>An enemy fell to the hero's shot or to a blast; ignored once the level has ended.</summary>
+    public void RecordKill()
+    {
+        if (LevelStage == eLevelStage.finish) return;
+        enemiesDefeated++;
+        if (waitingForKills && enemiesDefeated >= killsToFinish) LevelWin();
+    }
+
+    /// <summary>The hero reached the end of the path: the level is won, unless it still asks for kills.</summary>
+    public void FinishReached()
+    {
+        if (enemiesDefeated >= killsToFinish || Enemy.Enemies.Count == 0) LevelWin();
+        else waitingForKills = true;
     }
 
     public void LevelWin()
@@ -53,6 +93,8 @@ public sealed class LevelManager : Component
     IEnumerator<Wait> LevelEnd(bool win)
     {
         LevelStage = eLevelStage.finish;
+        endTime = Clock.Time;
+        waitingForKills = false;
         Host.Audio.Music = MusicLoop.EndScreen;
         if (win)
         {

@@ -6,11 +6,13 @@ namespace Pathfire.Game;
 /// <summary>
 /// Teaches shooting on the first levels: once the hero runs, the <see cref="Label"/> on its object says "Hold to
 /// shoot" (over the <see cref="Panel"/> there, if any), gently pulsing, until the player first holds the screen down. Shown only while the player's level number
-/// is at most <see cref="untilLevel"/>.
+/// is at most <see cref="untilLevel"/>. On any level, while the hero waits at the end of the path for the kills
+/// the level asks for, it says <see cref="finishText"/>.
 /// </summary>
 public sealed class ShootPrompt : Component
 {
     public int untilLevel = 3;
+    public string finishText = "Shoot an enemy to finish";
 
     const float PulseSeconds = 1.1f;
 
@@ -18,6 +20,7 @@ public sealed class ShootPrompt : Component
     Panel? panel;
     Rgba color;
     float baseSize;
+    string lessonText = "";
     bool taught;
 
     public bool IsShown => label.Enabled;
@@ -27,6 +30,7 @@ public sealed class ShootPrompt : Component
         label = GetComponent<Label>() ?? throw new InvalidOperationException($"'{Object.PathInScene}' has a ShootPrompt but no Label to write in");
         color = label.color;
         baseSize = label.fontSize;
+        lessonText = label.text;
         panel = GetComponent<Panel>();
         Show(false);
     }
@@ -35,18 +39,25 @@ public sealed class ShootPrompt : Component
 
     protected override void OnFrame()
     {
-        if (taught) return;
-        if (LevelManager.Instance.LevelStage != eLevelStage.playerMoves)
+        var manager = LevelManager.Instance;
+        bool waiting = manager.IsWaitingForKills;
+        if (taught && !waiting)
         {
             Show(false);
             return;
         }
-        if (Host.Touch.HeldForGame)
+        if (manager.LevelStage != eLevelStage.playerMoves)
+        {
+            Show(false);
+            return;
+        }
+        if (!waiting && Host.Touch.HeldForGame)
         {
             taught = true;
             Show(false);
             return;
         }
+        label.text = waiting ? finishText : lessonText;
         Show(true);
         float beat = 0.5f + 0.5f * MathF.Sin(Clock.RealTime * MathF.Tau / PulseSeconds);
         label.fontSize = baseSize * (1f + 0.08f * beat);

@@ -184,7 +184,7 @@ public sealed class Player : Component
         if (CanvasController.Instance is { IsDestroyed: false } canvas) canvas.ShowDamageEffect();
     }
 
-    void FinishReached(double _) => LevelManager.Instance.LevelWin();
+    void FinishReached(double _) => LevelManager.Instance.FinishReached();
 
     /// <summary>Stops the hero where it stands, switches its collider off and marks it dead.</summary>
     public void SetPlayerLoseState()

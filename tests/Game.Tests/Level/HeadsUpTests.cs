@@ -68,4 +68,22 @@ public class HeadsUpTests
         game.Runner.RunFor(0.5);
         Assert.False(prompt.IsShown);
     }
+
+    [Fact]
+    public void At_the_end_of_the_path_of_a_level_asking_for_a_kill_the_prompt_says_to_shoot_an_enemy()
+    {
+        using var content = CombatScene.Content(extra: [Prompt.Replace("\"untilLevel\": 3", "\"untilLevel\": 0"), CombatScene.Shooter("Guard", 8, 40)]);
+        using var game = CombatScene.Start(content);
+        var prompt = game.Object("Prompt").GetComponent<ShootPrompt>()!;
+        LevelManager.Instance.killsToFinish = 1;
+        CombatScene.BeginRun(game);
+        game.Runner.Step();
+        Assert.False(prompt.IsShown);
+
+        Assert.True(game.Runner.RunUntil(() => LevelManager.Instance.IsWaitingForKills, 15));
+        game.Runner.Step();
+
+        Assert.True(prompt.IsShown);
+        Assert.Equal("Shoot an enemy to finish", LabelOf(game, "Prompt").text);
+    }
 }
