@@ -8,7 +8,8 @@ namespace Pathfire.Desktop.Audio;
 /// <summary>
 /// Plays the game's sound through raylib: one stream that raylib's audio thread fills from a <see cref="Mixer"/>.
 /// After each frame the window hands over the cues asked for, the music chosen and the volumes; the audio thread
-/// takes them at its next buffer. The music loops are made on a worker thread, so the window need not wait for them.
+/// takes them at its next buffer. The cues and the music loops are made on a worker thread, so the window need not
+/// wait for them: until the cues are made the stream is silent and cues asked for are dropped.
 /// Without a sound device it stays silent: one log line, and every call does nothing. Open it after the window and
 /// dispose it before the window closes.
 /// </summary>
@@ -19,21 +20,18 @@ internal sealed unsafe class SoundDevice : IDisposable
     // raylib's stream callback carries no context; there is one sound device, so it is found here.
     static SoundDevice? current;
 
-    readonly Mixer mixer;
     readonly AudioStream stream;
     readonly List<SoundCue> asked = [];
     readonly Lock handOver = new();
     readonly SoundCue[] queue = new SoundCue[QueueLength];
     readonly List<(MusicLoop Loop, float[] Wave)> madeLoops = [];
+    // Set once by the worker under the lock; then only the audio thread uses it.
+    Mixer? made, mixer;
     int queued;
     MusicLoop music;
     float masterVolume = 1f, effectsVolume = 1f, musicVolume = 1f;
 
-    SoundDevice(Mixer mixer, AudioStream stream)
-    {
-        this.mixer = mixer;
-        this.stream = stream;
-    }
+    SoundDevice(AudioStream stream) => this.stream = stream;
 
     /// <summary>Opens the sound device, or returns null (after one log line) when there is none.</summary>
     public static SoundDevice? Open(Log log)
@@ -47,12 +45,14 @@ internal sealed unsafe class SoundDevice : IDisposable
             log.Warning("No sound device could be opened: playing without sound");
             return null;
         }
-        var device = new SoundDevice(new Mixer(CueBank.Make()), LoadAudioStream(Mix.SampleRate, 32, 1));
+        var device = new SoundDevice(LoadAudioStream(Mix.SampleRate, 32, 1));
         current = device;
         SetAudioStreamCallback(device.stream, &Fill);
         PlayAudioStream(device.stream);
         Task.Run(() =>
         {
+            var mixer = new Mixer(CueBank.Make());
+            lock (device.handOver) device.made = mixer;
             foreach (var loop in MusicSynth.Loops)
             {
                 var wave = MusicSynth.Make(loop);
@@ -101,6 +101,13 @@ internal sealed unsafe class SoundDevice : IDisposable
     {
         lock (handOver)
         {
+            mixer ??= made;
+            if (mixer == null)
+            {
+                queued = 0;
+                output.Clear();
+                return;
+            }
             foreach (var (loop, wave) in madeLoops) mixer.AddLoop(loop, wave);
             madeLoops.Clear();
             for (int i = 0; i < queued; i++) mixer.Start(queue[i]);
