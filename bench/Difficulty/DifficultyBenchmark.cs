@@ -128,16 +128,19 @@ internal static class DifficultyBenchmark
             var hero = Player.Instance;
             var autoplayer = new Autoplayer(host, pressesButtons: true, skill);
             int alive = placed, frames = 0, limit = (int)(LongestPlay / runner.FrameTime);
+            bool ran = false;
             // The play ends when the end screen's button has been clicked and the next scene loads.
             while (host.Scenes.Active == scene && frames < limit)
             {
                 if (LevelManager.Instance.LevelStage != eLevelStage.finish) alive = Enemy.Enemies.Count;
+                ran |= LevelManager.Instance.LevelStage != eLevelStage.drawing;
                 autoplayer.BeforeFrame();
                 runner.Step();
                 frames++;
             }
             if (host.Log.RecentLines.FirstOrDefault(l => l.StartsWith("Autoplay", StringComparison.Ordinal)) is { } trouble)
                 throw new InvalidOperationException($"level {level}, {skill}, seed {seed}: {trouble}");
+            if (!ran) throw new InvalidOperationException($"level {level}, {skill}, seed {seed}: the drawn route was never taken");
             bool won = host.Log.RecentLines.Any(l => l.StartsWith("level won:", StringComparison.Ordinal));
             return new Play(level, skill.Name, seed, won, frames * runner.FrameTime, Math.Max(0, hero.Health), placed - alive, placed, hero.ShotsFired);
         }
