@@ -42,10 +42,11 @@ internal static class WindowBenchmark
                     clock.Restart();
                 }
                 double start = clock.Elapsed.TotalMilliseconds;
-                (host.Display.Width, host.Display.Height) = GameWindow.Size;
+                var picture = Letterbox.Fit(GameWindow.Size.Width, GameWindow.Size.Height);
+                (host.Display.Width, host.Display.Height) = (picture.Width, picture.Height);
                 autoplayer?.BeforeFrame();
                 host.Frame(Math.Min(GetFrameTime(), LongestFrame));
-                renderer.Draw(drawer.Build());
+                renderer.Draw(drawer.Build(), picture);
                 if (i >= 0) times[i] = clock.Elapsed.TotalMilliseconds - start;
             }
             double total = clock.Elapsed.TotalSeconds;

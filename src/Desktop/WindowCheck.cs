@@ -90,9 +90,10 @@ internal sealed class WindowCheck
         {
             bool ok = NotBlank(image, path);
             var camera = host.MainCamera!;
+            var picture = Letterbox.Fit(image.Width, image.Height);
             foreach (var mark in marks)
             {
-                var expected = camera.WorldToScreenPoint(mark);
+                var expected = camera.WorldToScreenPoint(mark) + new Vector3(picture.X, picture.Y, 0f);
                 var (found, centre) = MagentaCentre(image, new Vector2(expected.X, expected.Y));
                 float error = found > 0 ? Vector2.Distance(centre, new Vector2(expected.X, expected.Y)) : float.PositiveInfinity;
                 ok &= error <= MaxError;

@@ -3,6 +3,7 @@ using Pathfire.Desktop.Audio;
 using Pathfire.Desktop.Rendering;
 using Pathfire.Engine.Drawing;
 using Pathfire.Engine.Hosting;
+using Pathfire.Engine.Services;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -31,6 +32,9 @@ internal static class WindowSession
             return 1;
         }
         GameWindow.Open("Pathfire", options.Window?.Width, options.Window?.Height);
+        // A size asked for on the command line is a one-off: it neither takes the saved place nor replaces it.
+        bool keepsPlacement = options.Window == null;
+        if (keepsPlacement && WindowPlacement.Load(host.Store) is { } saved) GameWindow.Restore(saved);
         Action shakeOnTap = () => host.ViewShake.Shake(TapShakeMetres, TapShakeSeconds, host.Clock.RealTimeExact);
         host.Haptics.Tapped += shakeOnTap;
         try
@@ -46,11 +50,17 @@ internal static class WindowSession
             // Pause on losing the focus it had: without a window manager (Xvfb) a window may never get it.
             bool focused = IsWindowFocused();
             bool drawnOnce = false;
+            var pointer = new WindowPointer();
+            var keys = new DesktopKeys();
             for (long frame = 1; !GameWindow.ShouldClose; frame++)
             {
+                keys.Read();
+                if (keys.Quit) break;
+                if (keys.FullScreen) GameWindow.ToggleFullScreen();
                 var (width, height) = GameWindow.Size;
-                host.Display.Width = width;
-                host.Display.Height = height;
+                var picture = Letterbox.Fit(width, height);
+                host.Display.Width = picture.Width;
+                host.Display.Height = picture.Height;
                 if (host.Display.TargetFrameRate != targetFps)
                 {
                     targetFps = host.Display.TargetFrameRate;
@@ -63,7 +73,8 @@ internal static class WindowSession
                     focused = !focused;
                     host.SetPaused(!focused);
                 }
-                ReadTouch(host);
+                if (keys.Pause) host.SetPaused(!host.IsPaused);
+                pointer.Read(host.Touch, picture);
                 if (IsKeyPressed(KeyboardKey.F1)) drawer.ShowDebugView = !drawer.ShowDebugView;
                 volumeKeys.Read(host);
                 if (!host.IsPaused) beforeFrame?.Invoke();
@@ -74,8 +85,8 @@ internal static class WindowSession
                 // A scene loaded at the end of this frame has not started yet (the gun is still out, say): keep the last picture.
                 if (host.Scenes.Active != scene && !last) continue;
                 var list = drawer.Build();
-                volumeKeys.AddTo(list, width, height, host.Clock.RealTimeExact);
-                renderer.Draw(list, last ? options.Screenshot : null);
+                volumeKeys.AddTo(list, picture.Width, picture.Height, host.Clock.RealTimeExact);
+                renderer.Draw(list, picture, last ? options.Screenshot : null);
                 if (!drawnOnce)
                 {
                     drawnOnce = true;
@@ -93,14 +104,13 @@ internal static class WindowSession
         finally
         {
             host.Haptics.Tapped -= shakeOnTap;
+            if (keepsPlacement)
+            {
+                GameWindow.Placement.WriteTo(host.Store);
+                host.Store.Save();
+            }
             GameWindow.Close();
         }
         return 0;
-    }
-
-    static void ReadTouch(GameHost host)
-    {
-        if (GetTouchPointCount() > 0) host.Touch.SetRaw(true, GetTouchPosition(0));
-        else host.Touch.SetRaw(IsMouseButtonDown(MouseButton.Left), GetMousePosition());
     }
 }

@@ -30,15 +30,18 @@ public sealed class Renderer : IDisposable
     public int MeshDraws { get; private set; }
 
     /// <summary>
-    /// Draws one frame and presents it (this is where the frame-rate cap waits). With
-    /// <paramref name="screenshotPath"/>, the finished frame is also written there as an image first.
+    /// Draws one frame into <paramref name="picture"/>, the part of the window the game uses (the list is laid out in
+    /// its pixels; bars beside it are black), and presents it (this is where the frame-rate cap waits). With
+    /// <paramref name="screenshotPath"/>, the finished frame, bars included, is also written there as an image first.
     /// </summary>
-    public void Draw(DrawList list, string? screenshotPath = null)
+    public void Draw(DrawList list, Letterbox picture, string? screenshotPath = null)
     {
         ArgumentNullException.ThrowIfNull(list);
         frame++;
         MeshDraws = 0;
         BeginDrawing();
+        ClearBackground(Color.Black);
+        UsePicture(picture);
         ClearBackground(list.ClearColor.ToRaylib());
         if (list.Camera is { } camera)
         {
@@ -64,9 +67,24 @@ public sealed class Renderer : IDisposable
             SceneCamera.End();
         }
         overlay.Draw(list.Overlay.Items);
+        EndScissorMode();
         if (screenshotPath is not null) Screenshot.WriteBackBuffer(screenshotPath);
         EndDrawing();
         if (frame % ReleaseCheckInterval == 0) meshes.ReleaseUnused(frame);
+    }
+
+    /// <summary>Points drawing, clearing included, at the picture: its viewport, a 2D projection in its pixels, and a scissor.</summary>
+    private static void UsePicture(Letterbox picture)
+    {
+        Rlgl.DrawRenderBatchActive();
+        // GL counts viewport rows from the bottom of the window.
+        Rlgl.Viewport(picture.X, GetRenderHeight() - picture.Y - picture.Height, picture.Width, picture.Height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, picture.Width, picture.Height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        BeginScissorMode(picture.X, picture.Y, picture.Width, picture.Height);
     }
 
     private static void DrawDebugLines(ReadOnlySpan<DebugLine> lines)

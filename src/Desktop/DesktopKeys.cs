@@ -1,0 +1,31 @@
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Pathfire.Desktop;
+
+/// <summary>
+/// The keys pressed since the last frame, read once per frame from raylib's queue, so that a tap shorter than a frame
+/// (a slow frame, a quick finger) is not lost; and the keys a desktop player expects of any game.
+/// </summary>
+internal sealed class DesktopKeys
+{
+    readonly HashSet<KeyboardKey> pressed = [];
+
+    public void Read()
+    {
+        pressed.Clear();
+        for (var key = (KeyboardKey)GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)GetKeyPressed()) pressed.Add(key);
+    }
+
+    public bool Pressed(KeyboardKey key) => pressed.Contains(key);
+
+    /// <summary>F11, or Alt+Enter.</summary>
+    public bool FullScreen => Pressed(KeyboardKey.F11) || (Alt && (Pressed(KeyboardKey.Enter) || Pressed(KeyboardKey.KpEnter)));
+
+    /// <summary>Ctrl+Q.</summary>
+    public bool Quit => (IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl)) && Pressed(KeyboardKey.Q);
+
+    public bool Pause => Pressed(KeyboardKey.Escape);
+
+    static bool Alt => IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
+}
