@@ -23,7 +23,7 @@ public sealed partial class ContentException : Exception
     public string Problem { get; }
 
     /// <summary>One line: line breaks become spaces, each long quoted value is cut, and so is the whole.</summary>
-    internal static string Shorten(string text)
+    public static string Shorten(string text)
     {
         text = text.ReplaceLineEndings(" ");
         if (text.Length <= LongestQuote) return text;

@@ -105,6 +105,7 @@ internal sealed class Instantiator
     {
         var component = (Component)Activator.CreateInstance(blueprint.Type)!;
         component.Enabled = blueprint.Enabled;
+        component.Source = $"{ctx.File}: {blueprint.JsonPath}";
         obj.AddComponent(component);
         pending.Add(new PendingFields(component, blueprint.Fields, ctx, obj));
     }

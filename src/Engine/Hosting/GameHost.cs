@@ -91,6 +91,13 @@ public sealed class GameHost : IDisposable
     public Display Display { get; }
     internal Lifecycle Lifecycle { get; }
 
+    /// <summary>
+    /// The component named by <paramref name="e"/>'s stack as the one whose hook failed (its <see cref="Component.Source"/>
+    /// says where it was written), or null when the failure came from elsewhere.
+    /// </summary>
+    public Component? ComponentThatThrew(Exception e) =>
+        Lifecycle.InHook is { } c && e.StackTrace?.Contains(c.GetType().FullName + ".", StringComparison.Ordinal) == true ? c : null;
+
     /// <summary>Which layers collide, read once from the content folder's physics.json.</summary>
     internal LayerMatrix Layers() => layers ??= LayerMatrix.Parse(Content.ReadText(PhysicsFileName), PhysicsFileName);
 
@@ -146,13 +153,14 @@ public sealed class GameHost : IDisposable
         if (steps == MaxPhysicsStepsPerFrame && physicsAccumulator > Clock.FixedStep) physicsAccumulator = 0;
     }
 
-    static void Call(ReceiverList receivers, ComponentHooks hook)
+    void Call(ReceiverList receivers, ComponentHooks hook)
     {
         long begun = FrameStages.Begin();
         for (int i = 0; i < receivers.Count; i++)
         {
             var c = receivers[i];
             if (c == null || !c.IsRunning) continue;
+            Lifecycle.InHook = c;
             if (hook == ComponentHooks.Frame) c.OnFrame();
             else if (hook == ComponentHooks.AfterFrame) c.OnAfterFrame();
             else c.OnPhysicsStep();

@@ -126,7 +126,11 @@ public sealed class ScenePhysics : IDisposable
         if (to.IsDestroyed || to.IsBeingDestroyed) return;
         var components = to.ComponentList;
         for (int i = 0; i < components.Count; i++)
-            if (components[i].IsEnabledState) components[i].OnContact(contact);
+            if (components[i].IsEnabledState)
+            {
+                to.Host.Lifecycle.InHook = components[i];
+                components[i].OnContact(contact);
+            }
     }
 
     public void Dispose() => World.Dispose();

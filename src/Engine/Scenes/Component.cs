@@ -46,6 +46,9 @@ public abstract class Component
     internal int RunningSequences { get; set; }
     internal bool AreFileValuesApplied { get; set; }
 
+    /// <summary>Where the component was written ("file: JSON path"), so a problem found while it runs can name it; null when made by code.</summary>
+    public string? Source { get; internal set; }
+
     /// <summary>
     /// The step of its hooks that may run: enabled, started, and its object not on its way out (marked for destroy
     /// this frame, itself or a parent).

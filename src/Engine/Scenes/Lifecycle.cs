@@ -16,6 +16,9 @@ internal sealed class Lifecycle
 
     public Lifecycle(GameHost host) => this.host = host;
 
+    /// <summary>The component whose hook was called last: the one that failed, when a hook throws.</summary>
+    public Component? InHook { get; set; }
+
     public ReceiverList FrameReceivers { get; } = new();
     public ReceiverList AfterFrameReceivers { get; } = new();
     public ReceiverList PhysicsStepReceivers { get; } = new();
@@ -55,6 +58,7 @@ internal sealed class Lifecycle
         bool on = c.IsCreated && !c.IsDestroyed && c.Enabled && c.Object.IsLive && c.Object.ActiveInHierarchy && !c.Object.IsBeingDestroyed;
         if (on == c.IsEnabledState) return;
         c.IsEnabledState = on;
+        InHook = c;
         if (on)
         {
             c.OnEnable();
@@ -79,6 +83,7 @@ internal sealed class Lifecycle
             c.IsStartQueued = false;
             if (c.IsStarted || !c.IsEnabledState || c.Object.IsBeingDestroyed) continue;
             c.IsStarted = true;
+            InHook = c;
             c.OnStart();
         }
         pendingStarts.Clear();
@@ -152,6 +157,7 @@ internal sealed class Lifecycle
             host.Scheduler.StopAll(c);
             host.Scheduler.CancelCalls(c);
             if (!c.IsCreated) continue;
+            InHook = c;
             c.OnDestroy();
             Unregister(c);
         }
@@ -223,6 +229,7 @@ internal sealed class Lifecycle
         if ((hooks & ComponentHooks.AfterFrame) != 0) AfterFrameReceivers.Add(c);
         if ((hooks & ComponentHooks.PhysicsStep) != 0) PhysicsStepReceivers.Add(c);
         if ((hooks & ComponentHooks.Pause) != 0) PauseReceivers.Add(c);
+        InHook = c;
         c.OnCreate();
     }
 

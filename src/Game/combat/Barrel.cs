@@ -11,7 +11,7 @@ namespace Pathfire.Game;
 /// </summary>
 public sealed class Barrel : Component
 {
-    const string ExplosionTemplatePath = "Prefabs/Explosion";
+    internal const string ExplosionTemplatePath = "Prefabs/Explosion";
     const double SecondsVisibleAfterBlast = 2.5;
 
     List<Enemy> affectedEnemies = [];
