@@ -87,6 +87,9 @@ public sealed class Player : Component
 
     public SplineFollower Follower => _follower;
 
+    /// <summary>The share of the path run so far, 0 before the start to 1 at its end.</summary>
+    public float RouteProgress => _computer == null ? 0f : (float)Math.Clamp(_follower.Percent, 0.0, 1.0);
+
     /// <summary>The world position of the hero.</summary>
     public static Vector3 PlayerPosition() => Instance.Placement.Position;
 

@@ -86,4 +86,38 @@ public class HeadsUpTests
         Assert.True(prompt.IsShown);
         Assert.Equal("Shoot an enemy to finish", LabelOf(game, "Prompt").text);
     }
+
+    const string ProgressBar = """
+        { "name": "Progress", "components": [ { "type": "Panel" }, { "type": "RouteProgressBar" } ],
+          "children": [ { "name": "Fill", "components": [ { "type": "ScreenRect", "anchorMin": [0, 0], "anchorMax": [0, 1] }, { "type": "Panel" } ] } ] }
+        """;
+
+    /// <summary>An enemy far off the path, so the hero keeps its speed.</summary>
+    const string FarEnemy = """
+        { "name": "Far", "tag": "Enemy", "layer": 14, "position": [30, 0, 60], "components": [ { "type": "CapsuleCollider", "radius": 0.4, "height": 1.8 }, { "type": "RecordingEnemy" } ] }
+        """;
+
+    /// <summary>The path runs 60 m at 6 m/s: the bar shows the share run, hidden while the route is drawn.</summary>
+    [Fact]
+    public void The_progress_bar_fills_with_the_share_of_the_route_run()
+    {
+        using var content = CombatScene.Content(extra: [ProgressBar, FarEnemy]);
+        using var game = CombatScene.Start(content);
+        var bar = game.Object("Progress").GetComponent<RouteProgressBar>()!;
+        var fill = game.Object("Fill").GetComponent<ScreenRect>()!;
+        game.Runner.Step();
+        Assert.False(game.Object("Progress").GetComponent<Panel>()!.Enabled);
+        Assert.Equal(0f, bar.Progress);
+
+        CombatScene.BeginRun(game);
+        game.Runner.RunFor(5);
+        Assert.True(game.Object("Progress").GetComponent<Panel>()!.Enabled);
+        Assert.Equal(Player.Instance.RouteProgress, bar.Progress);
+        Assert.InRange(bar.Progress, 0.45f, 0.55f);
+        Assert.Equal(bar.Progress, fill.anchorMax.X);
+
+        Assert.True(game.Runner.RunUntil(() => LevelManager.Instance.LevelStage == eLevelStage.finish, 10));
+        game.Runner.Step();
+        Assert.Equal(1f, bar.Progress);
+    }
 }
