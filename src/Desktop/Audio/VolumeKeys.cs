@@ -9,7 +9,7 @@ namespace Pathfire.Desktop.Audio;
 
 /// <summary>
 /// The volume keys: - and = turn the master volume down and up, [ and ] the music, comma and full stop the effects,
-/// 10 % a press. A line under the level label shows the new volume for a moment, and a change of the effects
+/// 10 % a press. A line under the level label and the hearts shows the new volume for a moment, and a change of the effects
 /// plays a click at the new level.
 /// </summary>
 internal sealed class VolumeKeys
@@ -47,7 +47,7 @@ internal sealed class VolumeKeys
     {
         if (now >= shownUntil) return;
         var scale = new CanvasScale(width, height);
-        var strip = scale.ToScreen(new OverlayRect(100f, 100f, 340f, 46f));
+        var strip = scale.ToScreen(new OverlayRect(100f, 150f, 340f, 46f));
         list.Overlay.Add(OverlayElement.Panel(strip, Backing, scale.ToScreen(12f)));
         list.Overlay.Add(OverlayElement.Label(strip, shown, scale.ToScreen(24f), Rgba.White));
     }
