@@ -11,6 +11,7 @@ internal static class GameSession
 
     internal static int Run(LaunchOptions options, string contentFolder, Engine.Content.TypeRegistry types)
     {
+        if (options.Replay != null) return ReplaySession.Run(options, contentFolder, types);
         if (options.Headless && options.CheckWindow)
         {
             Console.Error.WriteLine("pathfire: --check-window needs the window and cannot be combined with --headless");
@@ -26,6 +27,8 @@ internal static class GameSession
             ScreenHeight = options.Window?.Height ?? 960,
         };
         var host = new GameHost(settings, types);
+        FileStream? recording = null;
+        ReplayRecorder? recorder = null;
         try
         {
             host.Log.Line($"Seed {seed}: --seed {seed} plays this run again");
@@ -35,6 +38,21 @@ internal static class GameSession
                 Console.Error.WriteLine($"pathfire: --level {level}: the build list has {count} scenes (0..{count - 1})");
                 return 2;
             }
+            if (options.Record is string path)
+            {
+                try
+                {
+                    recording = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Console.Error.WriteLine($"pathfire: --record: {path} cannot be written ({e.Message})");
+                    return 2;
+                }
+                recorder = new ReplayRecorder(host, recording, options.Level);
+            }
+            if (options.Digest) host.HashesFrames = true;
+            Action endOfRun = () => EndRun(host, recorder, options);
             Action boot = options.Level is int start ? () => host.BootInto(start)
                 : options.Bench != null ? () => host.BootInto(WindowBenchmark.BusiestLevel(host))
                 : options.CheckWindow ? () => host.BootInto(1)
@@ -51,13 +69,14 @@ internal static class GameSession
             }
             if (options.CheckWindow) return WindowCheck.Run(host, options, contentFolder, boot);
             var autoplayer = options.Autoplay ? new Autoplayer(host) : null;
-            if (playsInWindow) return WindowSession.Run(host, options, contentFolder, boot, autoplayer == null ? null : autoplayer.BeforeFrame);
+            if (playsInWindow) return WindowSession.Run(host, options, contentFolder, boot, autoplayer == null ? null : autoplayer.BeforeFrame, afterLastFrame: endOfRun);
             var runner = new HeadlessRunner(host);
             for (long frame = 0; options.Frames is not int n || frame < n; frame++)
             {
                 autoplayer?.BeforeFrame();
                 runner.Step();
             }
+            endOfRun();
         }
         catch (Exception e)
         {
@@ -65,8 +84,25 @@ internal static class GameSession
         }
         finally
         {
+            if (recorder is { IsFinished: false })
+            {
+                recorder.Dispose();
+                host.Log.Progress($"The replay of the run so far ({recorder.FrameCount} frames) is in {options.Record}");
+            }
+            recording?.Dispose();
             LastDefence.Dispose(host);
         }
         return 0;
+    }
+
+    /// <summary>Prints the state digest when it was asked for or a replay is being recorded, and ends the replay with it.</summary>
+    static void EndRun(GameHost host, ReplayRecorder? recorder, LaunchOptions options)
+    {
+        if (recorder == null && !options.Digest) return;
+        string digest = StateDigest.Line(host);
+        host.Log.Progress(digest);
+        if (recorder == null) return;
+        recorder.Finish(digest);
+        host.Log.Progress($"Replay of {recorder.FrameCount} frames written to {options.Record}");
     }
 }

@@ -21,7 +21,13 @@ internal sealed record LaunchOptions
     public int? Bench { get; init; }
     public bool CheckWindow { get; init; }
     public string? ExportSounds { get; init; }
+    public string? Record { get; init; }
+    public string? Replay { get; init; }
+    public bool Digest { get; init; }
 
+    public static readonly Option<string?> RecordOption = new("--record") { Description = "Write a replay of this run to FILE (its seed, the content it read, every frame's input): a bug report that --replay plays again exactly.", HelpName = "FILE" };
+    public static readonly Option<string?> ReplayOption = new("--replay") { Description = "Play the run recorded in FILE again, in the window or with --headless, and print its state digest; exit 1 if it ends in another state than recorded.", HelpName = "FILE" };
+    public static readonly Option<bool> DigestOption = new("--digest") { Description = "Print the state digest at the end of the run (positions, health, stage, store, a hash of every frame)." };
     public static readonly Option<bool> HeadlessOption = new("--headless") { Description = "Run without a window: fixed 1/60 s frames, nothing drawn." };
     public static readonly Option<int?> FramesOption = WholeNumber("--frames", "Quit after N frames.", min: 1);
     public static readonly Option<int?> LevelOption = WholeNumber("--level", "Start at build index N instead of the saved level.", min: 0);
@@ -51,7 +57,7 @@ internal sealed record LaunchOptions
     public static RootCommand Command()
     {
         var root = new RootCommand("Pathfire: draw a route over the level, then run it and shoot your way to the finish.");
-        foreach (var option in new Option[] { HeadlessOption, FramesOption, LevelOption, DataDirOption, ContentOption, SeedOption, ScreenshotOption, AutoplayOption, ValidateOption, WindowOption, BenchOption, CheckWindowOption, ExportSoundsOption })
+        foreach (var option in new Option[] { HeadlessOption, FramesOption, LevelOption, DataDirOption, ContentOption, SeedOption, ScreenshotOption, AutoplayOption, ValidateOption, WindowOption, BenchOption, CheckWindowOption, ExportSoundsOption, RecordOption, ReplayOption, DigestOption })
             root.Options.Add(option);
         return root;
     }
@@ -86,6 +92,9 @@ internal sealed record LaunchOptions
         Bench = result.GetValue(BenchOption),
         CheckWindow = result.GetValue(CheckWindowOption),
         ExportSounds = result.GetValue(ExportSoundsOption),
+        Record = result.GetValue(RecordOption),
+        Replay = result.GetValue(ReplayOption),
+        Digest = result.GetValue(DigestOption),
     };
 
     static (int, int)? ParseSize(string text)

@@ -24,7 +24,9 @@ internal static class WindowSession
 
     /// <param name="boot">Loads the first scene, once the display's refresh rate is known.</param>
     /// <param name="beforeFrame">Runs before each frame of the host, after the mouse has been read (the autoplayer takes the touch over here).</param>
-    public static int Run(GameHost host, LaunchOptions options, string contentFolder, Action boot, Action? beforeFrame)
+    /// <param name="replay">Plays a recorded run instead of reading the mouse and keys; the session ends with it.</param>
+    /// <param name="afterLastFrame">Runs once the last frame has been played, unless an error ended the session.</param>
+    public static int Run(GameHost host, LaunchOptions options, string contentFolder, Action boot, Action? beforeFrame, ReplayPlayer? replay = null, Action? afterLastFrame = null)
     {
         if (DisplayProbe.FindProblem() is { } problem)
         {
@@ -52,7 +54,12 @@ internal static class WindowSession
             bool drawnOnce = false;
             var pointer = new WindowPointer();
             var keys = new DesktopKeys();
-            for (long frame = 1; !GameWindow.ShouldClose; frame++)
+            Action<int> onRecordedKey = key =>
+            {
+                if (key == (int)KeyboardKey.F1) drawer.ShowDebugView = !drawer.ShowDebugView;
+                else volumeKeys.Press(host, (KeyboardKey)key);
+            };
+            for (long frame = 1; !GameWindow.ShouldClose && replay is not { IsDone: true }; frame++)
             {
                 keys.Read();
                 if (keys.Quit) break;
@@ -68,20 +75,29 @@ internal static class WindowSession
                     SetTargetFPS(cap);
                     host.Log.Line($"Frames capped at {cap} a second (the display reports {(refresh > 0 ? $"{refresh} Hz" : "no refresh rate")})");
                 }
-                if (IsWindowFocused() != focused)
-                {
-                    focused = !focused;
-                    host.SetPaused(!focused);
-                }
-                if (keys.Pause) host.SetPaused(!host.IsPaused);
-                pointer.Read(host.Touch, picture);
-                if (IsKeyPressed(KeyboardKey.F1)) drawer.ShowDebugView = !drawer.ShowDebugView;
-                volumeKeys.Read(host);
-                if (!host.IsPaused) beforeFrame?.Invoke();
                 var scene = host.Scenes.Active;
-                host.Frame(System.Math.Min(GetFrameTime(), LongestFrame));
+                if (replay != null) replay.Step(onRecordedKey);
+                else
+                {
+                    if (IsWindowFocused() != focused)
+                    {
+                        focused = !focused;
+                        host.SetPaused(!focused);
+                    }
+                    if (keys.Pause) host.SetPaused(!host.IsPaused);
+                    pointer.Read(host.Touch, picture);
+                    if (IsKeyPressed(KeyboardKey.F1))
+                    {
+                        drawer.ShowDebugView = !drawer.ShowDebugView;
+                        host.Recorder?.Key((int)KeyboardKey.F1);
+                    }
+                    volumeKeys.Read(host);
+                    if (!host.IsPaused) beforeFrame?.Invoke();
+                    // Frames of whole microseconds keep a recording small; no one sees the difference.
+                    host.Frame(System.Math.Round(System.Math.Min(GetFrameTime(), LongestFrame) * 1e6) / 1e6);
+                }
                 sound?.Update(host.Audio);
-                bool last = options.Frames is int n && frame >= n;
+                bool last = (options.Frames is int n && frame >= n) || replay is { IsDone: true };
                 // A scene loaded at the end of this frame has not started yet (the gun is still out, say): keep the last picture.
                 if (host.Scenes.Active != scene && !last) continue;
                 var list = drawer.Build();
@@ -94,6 +110,7 @@ internal static class WindowSession
                 }
                 if (last) break;
             }
+            afterLastFrame?.Invoke();
         }
         catch (Exception e)
         {

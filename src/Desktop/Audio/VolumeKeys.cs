@@ -28,14 +28,26 @@ internal sealed class VolumeKeys
     string shown = "";
     double shownUntil = double.NegativeInfinity;
 
+    /// <summary>Acts on the volume keys pressed (or repeating) since the last frame, noting each in the run's recording.</summary>
     public void Read(GameHost host)
+    {
+        foreach (var (down, up, _, _) in keys)
+            foreach (var key in (ReadOnlySpan<KeyboardKey>)[down, up])
+            {
+                if (!IsKeyPressed(key) && !IsKeyPressedRepeat(key)) continue;
+                Press(host, key);
+                host.Recorder?.Key((int)key);
+            }
+    }
+
+    /// <summary>One press of <paramref name="key"/>; any key but a volume key does nothing.</summary>
+    public void Press(GameHost host, KeyboardKey key)
     {
         foreach (var (down, up, control, name) in keys)
         {
-            int step = (IsKeyPressed(down) || IsKeyPressedRepeat(down) ? -Step : 0) + (IsKeyPressed(up) || IsKeyPressedRepeat(up) ? Step : 0);
-            if (step == 0) continue;
+            if (key != down && key != up) continue;
             var audio = host.Audio;
-            audio.SetVolume(control, audio.Volume(control) + step);
+            audio.SetVolume(control, audio.Volume(control) + (key == up ? Step : -Step));
             if (control == VolumeControl.Effects) audio.Play(SoundCue.Click);
             shown = $"{name}: {audio.Volume(control)} %{(audio.IsMuted ? " (sound off)" : "")}";
             shownUntil = host.Clock.RealTimeExact + ShowSeconds;

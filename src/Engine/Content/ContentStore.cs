@@ -13,6 +13,7 @@ public sealed class ContentStore
     readonly Dictionary<string, Template> templates = new(StringComparer.Ordinal);
     readonly Dictionary<string, Asset> assets = new(StringComparer.Ordinal);
     readonly HashSet<string> templatesBeingRead = new(StringComparer.Ordinal);
+    readonly Dictionary<string, string> filesRead = new(StringComparer.Ordinal);
     BuildList? buildList;
 
     public ContentStore(string root, TypeRegistry types)
@@ -25,11 +26,27 @@ public sealed class ContentStore
     public string Root { get; }
     public TypeRegistry Types { get; }
 
-    public BuildList BuildList => buildList ??= BuildList.Read(Root);
+    public BuildList BuildList => buildList ??= BuildList.Read(Root, Read);
+
+    /// <summary>Every file read so far, by its path under the content folder, with the <see cref="ContentHash.OfText"/> of what was read.</summary>
+    public IReadOnlyDictionary<string, string> FilesRead => filesRead;
+
+    /// <summary>Raised for each file the first time it is read, with its path and hash: what a replay needs to find the same content.</summary>
+    public event Action<string, string>? FileRead;
 
     /// <summary>Reads a data file such as "physics.json" (with extension) as text.</summary>
     public string ReadText(string relativePath) =>
-        ContentFiles.Read(FileOf(relativePath, relativePath, "$") ?? throw new ContentException(relativePath, "$", "the file does not exist"), relativePath);
+        Read(FileOf(relativePath, relativePath, "$") ?? throw new ContentException(relativePath, "$", "the file does not exist"), relativePath);
+
+    string Read(string full, string relative)
+    {
+        string text = ContentFiles.Read(full, relative);
+        string hash = ContentHash.OfText(text);
+        if (filesRead.TryGetValue(relative, out var known) && known == hash) return text;
+        filesRead[relative] = hash;
+        FileRead?.Invoke(relative, hash);
+        return text;
+    }
 
     public Template LoadTemplate(string resourcePath)
     {
@@ -40,7 +57,7 @@ public sealed class ContentStore
         try
         {
             var problems = Problems.Throwing();
-            using var doc = SceneFileReader.Parse(ContentFiles.Read(full, file), file, problems)!;
+            using var doc = SceneFileReader.Parse(Read(full, file), file, problems)!;
             var root = new SceneFileReader(this, problems, file).ReadTemplateRoot(doc.RootElement)!;
             var template = new Template(resourcePath, root);
             templates[resourcePath] = template;
@@ -61,7 +78,7 @@ public sealed class ContentStore
         {
             string full = FileOf(file, file, "$") ?? throw new ContentException(file, "$", $"no asset at the resource path '{resourcePath}'");
             var problems = Problems.Throwing();
-            using var doc = SceneFileReader.Parse(ContentFiles.Read(full, file), file, problems)!;
+            using var doc = SceneFileReader.Parse(Read(full, file), file, problems)!;
             asset = ReadAsset(doc.RootElement, file, "$", expected, problems, null)!;
             asset.ResourcePath = resourcePath;
             assets[resourcePath] = asset;
@@ -116,7 +133,7 @@ public sealed class ContentStore
     internal SceneBlueprint ReadScene(string scenePath, Problems problems)
     {
         string full = FileOf(scenePath, scenePath, "$") ?? throw new ContentException(scenePath, "$", "the scene file does not exist");
-        using var doc = SceneFileReader.Parse(ContentFiles.Read(full, scenePath), scenePath, problems);
+        using var doc = SceneFileReader.Parse(Read(full, scenePath), scenePath, problems);
         if (doc == null) return new SceneBlueprint { File = scenePath };
         return new SceneFileReader(this, problems, scenePath).ReadScene(doc.RootElement);
     }

@@ -103,6 +103,15 @@ public sealed class GameHost : IDisposable
 
     public bool IsPaused { get; private set; }
 
+    /// <summary>While set, every frame folds the state of the game into <see cref="FrameHash"/> (recording and replaying set it).</summary>
+    public bool HashesFrames { get; set; }
+
+    /// <summary>A running hash of every frame's state since <see cref="HashesFrames"/> was set: see <see cref="Hosting.FrameHash"/>.</summary>
+    public ulong FrameHash { get; private set; }
+
+    /// <summary>The recorder taking this run down, if any; the program reports the keys it acts on to it.</summary>
+    public ReplayRecorder? Recorder { get; internal set; }
+
     /// <summary>Loads the start scene (build index 0) at once; its objects start in the first frame.</summary>
     public void Boot() => Scenes.LoadNow(0);
 
@@ -117,6 +126,7 @@ public sealed class GameHost : IDisposable
     public void Frame(double realSeconds)
     {
         if (IsPaused) return;
+        Recorder?.Frame(realSeconds, Touch, Display.Width, Display.Height);
         Clock.BeginFrame(realSeconds);
         Touch.TakeSnapshot();
         Overlay.ProcessTouch(Touch, Display.Width, Display.Height);
@@ -133,6 +143,7 @@ public sealed class GameHost : IDisposable
         Call(Lifecycle.AfterFrameReceivers, ComponentHooks.AfterFrame);
         Lifecycle.ProcessDestroys();
         Scenes.LoadPendingNow();
+        if (HashesFrames) FrameHash = Hosting.FrameHash.Fold(FrameHash, this);
     }
 
     void StepPhysics()
@@ -176,6 +187,7 @@ public sealed class GameHost : IDisposable
     {
         if (IsPaused == paused) return;
         IsPaused = paused;
+        Recorder?.Paused(paused);
         var receivers = Lifecycle.PauseReceivers;
         for (int i = 0; i < receivers.Count; i++)
             if (receivers[i] is { IsCreated: true, IsDestroyed: false } c && !c.Object.IsBeingDestroyed) c.OnPause(paused);

@@ -49,6 +49,9 @@ public sealed class TouchInput
         rawPosition = position;
     }
 
+    internal bool RawHeld => rawHeld;
+    internal Vector2 RawPosition => rawPosition;
+
     internal void TakeSnapshot()
     {
         Began = rawHeld && !Held;

@@ -41,6 +41,9 @@ public sealed class KeyValueStore
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
+    /// <summary>Every value, in ordinal order of key.</summary>
+    public IEnumerable<KeyValuePair<string, int>> Values => values.OrderBy(p => p.Key, StringComparer.Ordinal);
+
     /// <summary>Changes the value in memory; <see cref="Save"/> writes it.</summary>
     public void SetInt(string key, int value) => values[key] = value;
 

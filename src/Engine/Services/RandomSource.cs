@@ -14,6 +14,9 @@ public sealed class RandomSource
 
     public int Seed { get; }
 
+    /// <summary>The generator's whole state in one number, for checks that two runs drew the same numbers.</summary>
+    internal ulong State => ((ulong)s0 << 32 | s1) ^ ((ulong)s2 << 32 | s3) * 0x9E3779B97F4A7C15UL;
+
     /// <summary>A uniform integer r with <paramref name="minInclusive"/> ≤ r &lt; <paramref name="maxExclusive"/>; the minimum when the range is empty.</summary>
     public int Range(int minInclusive, int maxExclusive)
     {

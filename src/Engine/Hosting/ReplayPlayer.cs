@@ -1,0 +1,68 @@
+namespace Pathfire.Engine.Hosting;
+
+/// <summary>
+/// Plays a <see cref="Replay"/> into a host booted the way the replay says (<see cref="Replay.Boot"/>): before each
+/// frame the pauses and keys recorded before it, then the frame with its recorded touch, screen size and length.
+/// </summary>
+public sealed class ReplayPlayer
+{
+    readonly GameHost host;
+    readonly Replay replay;
+    int nextAction;
+
+    public ReplayPlayer(GameHost host, Replay replay)
+    {
+        this.host = host;
+        this.replay = replay;
+        host.HashesFrames = true;
+    }
+
+    public Replay Replay => replay;
+
+    /// <summary>Frames played so far.</summary>
+    public int FramesPlayed { get; private set; }
+
+    public bool IsDone => FramesPlayed >= replay.Frames.Count;
+
+    /// <summary>The recorded input of the next frame; only valid while not <see cref="IsDone"/>.</summary>
+    public ReplayFrame NextFrame => replay.Frames[FramesPlayed];
+
+    /// <summary>Plays the next frame (and what came before it); false when every frame has been played.</summary>
+    /// <param name="onKey">Acts on a recorded key as the program did when it was recorded.</param>
+    public bool Step(Action<int>? onKey = null)
+    {
+        if (IsDone)
+        {
+            ApplyActionsBefore(int.MaxValue, onKey);
+            return false;
+        }
+        ApplyActionsBefore(FramesPlayed, onKey);
+        var frame = replay.Frames[FramesPlayed++];
+        host.Touch.SetRaw(frame.Held, frame.Position);
+        host.Display.Width = frame.Width;
+        host.Display.Height = frame.Height;
+        host.Frame(frame.Seconds);
+        return true;
+    }
+
+    /// <summary>Plays every frame left.</summary>
+    public void PlayToEnd(Action<int>? onKey = null)
+    {
+        while (Step(onKey)) { }
+    }
+
+    void ApplyActionsBefore(int frame, Action<int>? onKey)
+    {
+        var actions = replay.Actions;
+        for (; nextAction < actions.Count && actions[nextAction].BeforeFrame <= frame; nextAction++)
+        {
+            var action = actions[nextAction];
+            switch (action.Kind)
+            {
+                case ReplayActionKind.Pause: host.SetPaused(true); break;
+                case ReplayActionKind.Resume: host.SetPaused(false); break;
+                case ReplayActionKind.Key: onKey?.Invoke(action.Key); break;
+            }
+        }
+    }
+}

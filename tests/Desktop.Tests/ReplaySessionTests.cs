@@ -1,0 +1,102 @@
+using System.Diagnostics;
+using Pathfire.Game;
+using Pathfire.Testing;
+
+namespace Pathfire.Desktop.Tests;
+
+public sealed class ReplaySessionTests : IDisposable
+{
+    readonly string folder = Path.Combine(Path.GetTempPath(), "pathfire-test-replay-" + Guid.NewGuid().ToString("N"));
+
+    public ReplaySessionTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    static string Shipped => GameContent.FindContentFolder(null)!;
+
+    /// <summary>Runs the program in this process; its exit code, standard output and standard error.</summary>
+    static (int Code, string Out, string Error) Run(LaunchOptions options, string content)
+    {
+        var (output, error) = (new StringWriter(), new StringWriter());
+        var (beforeOut, beforeError) = (Console.Out, Console.Error);
+        Console.SetOut(output);
+        Console.SetError(error);
+        try
+        {
+            return (GameSession.Run(options, content), output.ToString(), error.ToString());
+        }
+        finally
+        {
+            Console.SetOut(beforeOut);
+            Console.SetError(beforeError);
+        }
+    }
+
+    static string DigestIn(string output) => output.Split('\n').Single(l => l.StartsWith(StateDigest.Prefix, StringComparison.Ordinal)).TrimEnd('\r');
+
+    string Record(string content, int level, int frames)
+    {
+        string file = Path.Combine(folder, "run.pfr");
+        var (code, output, _) = Run(new LaunchOptions { Headless = true, Autoplay = true, Level = level, Frames = frames, Seed = 5, Record = file, DataDir = Path.Combine(folder, "data") }, content);
+        Assert.Equal(0, code);
+        Assert.Contains($"Replay of {frames} frames written to {file}", output);
+        return DigestIn(output);
+    }
+
+    [Fact]
+    public void A_run_recorded_here_replays_in_another_process_to_the_same_digest()
+    {
+        string recorded = Record(Shipped, level: 2, frames: 60 * 15);
+
+        var program = Process.Start(new ProcessStartInfo("dotnet", [typeof(GameSession).Assembly.Location, "--headless", "--replay", Path.Combine(folder, "run.pfr"), "--content", Shipped])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        })!;
+        string output = program.StandardOutput.ReadToEnd();
+        string error = program.StandardError.ReadToEnd();
+        program.WaitForExit();
+
+        Assert.True(program.ExitCode == 0, error);
+        Assert.Equal(recorded, DigestIn(output));
+        Assert.Contains("The replay ended in the recorded state after 900 frames", output);
+    }
+
+    [Fact]
+    public void A_replay_recorded_on_other_content_is_refused_with_one_line_and_plays_nothing()
+    {
+        using var content = new TempContent().WithScenes("""{ "objects": [ { "name": "A" } ] }""");
+        Record(content.Root, level: 0, frames: 30);
+        content.With("Scenes/Scene0.json", """{ "objects": [ { "name": "B" } ] }""");
+
+        var (code, output, error) = Run(new LaunchOptions { Headless = true, Replay = Path.Combine(folder, "run.pfr") }, content.Root);
+
+        Assert.Equal(1, code);
+        Assert.Matches($@"^pathfire: --replay: {System.Text.RegularExpressions.Regex.Escape(Path.Combine(folder, "run.pfr"))}: it was recorded on other content: Scenes/Scene0\.json differs \(recorded [0-9a-f]{{16}}, here [0-9a-f]{{16}}\)\r?\n$", error);
+        Assert.Empty(output);
+    }
+
+    [Theory]
+    [InlineData("missing.pfr", null, 2, "pathfire: --replay: {0}: cannot be read")]
+    [InlineData("text.pfr", "not a replay", 2, "pathfire: --replay: {0}: is not a replay file")]
+    public void A_replay_file_that_cannot_be_played_is_one_line(string name, string? text, int expectedCode, string expected)
+    {
+        string file = Path.Combine(folder, name);
+        if (text != null) File.WriteAllText(file, text);
+
+        var (code, _, error) = Run(new LaunchOptions { Headless = true, Replay = file }, Shipped);
+
+        Assert.Equal(expectedCode, code);
+        Assert.StartsWith(string.Format(expected, file), error);
+        Assert.Single(error.TrimEnd().Split('\n'));
+    }
+
+    [Fact]
+    public void A_replay_plays_as_recorded_so_options_that_would_change_the_run_are_refused()
+    {
+        var (code, _, error) = Run(new LaunchOptions { Headless = true, Replay = "any.pfr", Level = 2 }, Shipped);
+
+        Assert.Equal(2, code);
+        Assert.Equal("pathfire: --replay plays the recorded run as it was and cannot be combined with --level" + Environment.NewLine, error);
+    }
+}
