@@ -150,4 +150,28 @@ public class LevelDesignTests
         Assert.NotEqual("", hint);
         Assert.NotEqual(DetailOf(plain), hint);
     }
+
+    /// <summary>The least width in pixels, at 540 × 960, of the ring that marks an enemy in the overview.</summary>
+    const float ReadableRingPixels = 10f;
+
+    /// <summary>Every living enemy wears its red ground ring (1.6 m across), and the overview shows it large enough to find at a glance.</summary>
+    [Theory]
+    [MemberData(nameof(ShippedContent.Levels), MemberType = typeof(ShippedContent))]
+    public void Every_enemy_is_marked_by_a_ring_readable_in_the_overview(int buildIndex)
+    {
+        using var game = Load(buildIndex);
+        var camera = game.Host.MainCamera!;
+        var enemies = game.Host.Scenes.Active.Objects.Where(o => o.GetComponent<Enemy>() != null).ToList();
+        Assert.NotEmpty(enemies);
+        foreach (var enemy in enemies)
+        {
+            var ring = enemy.Find("Model/Ring");
+            Assert.True(ring is { ActiveInHierarchy: true } && ring.GetComponent<Engine.Drawing.MeshRenderer>() != null, $"{enemy.Name} has no ring on its living model");
+            var centre = ring!.Placement.Position;
+            var left = camera.WorldToScreenPoint(centre - camera.Placement.Right * 0.8f);
+            var right = camera.WorldToScreenPoint(centre + camera.Placement.Right * 0.8f);
+            float width = Vector2.Distance(new Vector2(left.X, left.Y), new Vector2(right.X, right.Y));
+            Assert.True(width >= ReadableRingPixels, $"{enemy.Name}'s ring is {width:0.0} px across in the overview, under {ReadableRingPixels} px");
+        }
+    }
 }

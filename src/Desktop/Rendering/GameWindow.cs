@@ -26,7 +26,8 @@ public static class GameWindow
         if (width is <= 0 || height is <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"window size {width}x{height} must be positive");
         if (IsWindowReady()) throw new InvalidOperationException("the window is already open");
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Four samples a pixel smooth the edges of walls, markers and the route; a driver without them draws plainly.
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         InitWindow(FallbackWidth, FallbackHeight, title);
         if (!IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
         SetExitKey(KeyboardKey.Null);

@@ -5,8 +5,8 @@ namespace Pathfire.Game;
 
 /// <summary>
 /// The first-person gun view: keeps its object turned like the main camera, hides the gun until the run
-/// begins, turns the gun toward each shot and plays the gun's hiding animation on a win. The gun holder is
-/// the first child of this object.
+/// begins and then raises it into view, turns the gun toward each shot and plays the gun's hiding animation on a
+/// win. The gun holder is the first child of this object.
 /// </summary>
 public sealed class GunCamera : Component
 {
@@ -17,6 +17,13 @@ public sealed class GunCamera : Component
     Camera mainCam = null!;
     Quaternion rotationToBullet = Quaternion.Identity;
     Animator? gunAnimator;
+    Vector3 restingPosition;
+
+    /// <summary>How far below its place the gun starts when it is raised, in metres of the view.</summary>
+    const float RaiseDrop = 0.45f;
+
+    /// <summary>How long the raise takes, in seconds.</summary>
+    public const float RaiseSeconds = 0.35f;
 
     public static GunCamera Instance => _instance ?? throw new InvalidOperationException("no GunCamera has been created: every level scene needs one");
 
@@ -29,13 +36,31 @@ public sealed class GunCamera : Component
         if (Placement.ChildCount == 0) throw new InvalidOperationException($"the gun view '{Object.Name}' needs the gun holder as its first child");
         gunHolderObject = Placement.GetChild(0).Object;
         gunAnimator = Object.GetComponentInChildren<Animator>();
+        restingPosition = gunHolderObject.Placement.LocalPosition;
     }
 
     protected override void OnStart() => gunHolderObject.SetActive(false);
 
     protected override void OnFrame() => Placement.Rotation = mainCam.Placement.Rotation;
 
-    public void ShowGunOnScreen() => gunHolderObject.SetActive(true);
+    /// <summary>Shows the gun, rising from below into its place over <see cref="RaiseSeconds"/>.</summary>
+    public void ShowGunOnScreen()
+    {
+        gunHolderObject.SetActive(true);
+        StartSequence(RaiseGun());
+    }
+
+    IEnumerator<Wait> RaiseGun()
+    {
+        var holder = gunHolderObject.Placement;
+        for (float t = 0f; t < RaiseSeconds; t += Clock.DeltaTime)
+        {
+            float left = 1f - t / RaiseSeconds;
+            holder.LocalPosition = restingPosition - Vector3.UnitY * (RaiseDrop * left * left * left);
+            yield return Wait.NextFrame;
+        }
+        holder.LocalPosition = restingPosition;
+    }
 
     public void HideGunFromScreen() => gunAnimator?.SetTrigger(HideGunTrigger);
 

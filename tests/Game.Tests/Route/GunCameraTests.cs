@@ -150,4 +150,23 @@ public class GunCameraTests
         var (centre, radius) = gun.GetComponent<MeshRenderer>()!.Mesh.BoundingSphere;
         return camera.Projection.IsSphereInView(Vector3.Transform(centre, gun.Placement.LocalToWorld), radius);
     }
+
+    [Fact]
+    public void A_shown_gun_rises_from_below_into_its_place()
+    {
+        using var content = Content();
+        using var game = Start(content);
+        var holder = game.Object("Gun Holder").Placement;
+        var rest = holder.LocalPosition;
+
+        GunCamera.Instance.ShowGunOnScreen();
+        float first = holder.LocalPosition.Y;
+        game.Runner.Step(5);
+        float later = holder.LocalPosition.Y;
+        game.Runner.RunFor(GunCamera.RaiseSeconds);
+
+        Assert.True(first < rest.Y - 0.4f, $"starts {rest.Y - first:0.00} m below its place");
+        Assert.InRange(later, first + 0.01f, rest.Y - 0.001f);
+        Assert.Equal(rest, holder.LocalPosition);
+    }
 }
