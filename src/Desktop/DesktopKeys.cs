@@ -27,5 +27,12 @@ internal sealed class DesktopKeys
 
     public bool Pause => Pressed(KeyboardKey.Escape);
 
+    public bool Up => Pressed(KeyboardKey.Up);
+
+    public bool Down => Pressed(KeyboardKey.Down);
+
+    /// <summary>Enter or Space, but not Alt+Enter, which is the full-screen key.</summary>
+    public bool Choose => !Alt && (Pressed(KeyboardKey.Enter) || Pressed(KeyboardKey.KpEnter) || Pressed(KeyboardKey.Space));
+
     static bool Alt => IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
 }

@@ -21,6 +21,13 @@ internal sealed class WindowPointer
         var position = finger ? GetTouchPosition(0) : GetMousePosition();
         if (down && !wasDown) pressOutside = !picture.Contains(position);
         wasDown = down;
-        touch.SetRaw(down && !pressOutside, picture.ToPicture(position));
+        Held = down && !pressOutside;
+        Position = picture.ToPicture(position);
+        touch.SetRaw(Held, Position);
     }
+
+    /// <summary>The pointer as the game sees it since the last <see cref="Read"/>: in the picture's pixels, and whether it is pressed.</summary>
+    public System.Numerics.Vector2 Position { get; private set; }
+
+    public bool Held { get; private set; }
 }

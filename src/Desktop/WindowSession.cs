@@ -4,6 +4,7 @@ using Pathfire.Desktop.Rendering;
 using Pathfire.Engine.Drawing;
 using Pathfire.Engine.Hosting;
 using Pathfire.Engine.Services;
+using Pathfire.Game;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -54,12 +55,14 @@ internal static class WindowSession
             bool drawnOnce = false;
             var pointer = new WindowPointer();
             var keys = new DesktopKeys();
+            bool quitChosen = false;
+            var menu = new PauseMenu(host, () => GameWindow.IsFullScreen, GameWindow.ToggleFullScreen, () => quitChosen = true);
             Action<int> onRecordedKey = key =>
             {
                 if (key == (int)KeyboardKey.F1) drawer.ShowDebugView = !drawer.ShowDebugView;
                 else volumeKeys.Press(host, (KeyboardKey)key);
             };
-            for (long frame = 1; !GameWindow.ShouldClose && replay is not { IsDone: true }; frame++)
+            for (long frame = 1; !GameWindow.ShouldClose && !quitChosen && replay is not { IsDone: true }; frame++)
             {
                 keys.Read();
                 if (keys.Quit) break;
@@ -79,13 +82,18 @@ internal static class WindowSession
                 if (replay != null) replay.Step(onRecordedKey);
                 else
                 {
-                    if (IsWindowFocused() != focused)
-                    {
-                        focused = !focused;
-                        host.SetPaused(!focused);
-                    }
-                    if (keys.Pause) host.SetPaused(!host.IsPaused);
+                    // Coming back to the window leaves the menu open: the player resumes when ready.
+                    if (IsWindowFocused() != focused && !(focused = !focused)) menu.Open();
                     pointer.Read(host.Touch, picture);
+                    if (!menu.IsOpen && keys.Pause) menu.Open();
+                    else if (menu.IsOpen)
+                    {
+                        if (keys.Pause) menu.Press(PauseMenu.Key.Back);
+                        if (keys.Up) menu.Press(PauseMenu.Key.Up);
+                        if (keys.Down) menu.Press(PauseMenu.Key.Down);
+                        if (keys.Choose) menu.Press(PauseMenu.Key.Choose);
+                        menu.Pointer(pointer.Position, pointer.Held, picture.Width, picture.Height);
+                    }
                     if (IsKeyPressed(KeyboardKey.F1))
                     {
                         drawer.ShowDebugView = !drawer.ShowDebugView;
@@ -101,6 +109,7 @@ internal static class WindowSession
                 // A scene loaded at the end of this frame has not started yet (the gun is still out, say): keep the last picture.
                 if (host.Scenes.Active != scene && !last) continue;
                 var list = drawer.Build();
+                menu.AppendTo(list.Overlay, picture.Width, picture.Height);
                 volumeKeys.AddTo(list, picture.Width, picture.Height, host.Clock.RealTimeExact);
                 renderer.Draw(list, picture, last ? options.Screenshot : null);
                 if (!drawnOnce)

@@ -7,18 +7,13 @@ namespace Pathfire.Engine.Drawing;
 
 /// <summary>
 /// Turns the host's enabled drawing components into one <see cref="DrawList"/> per frame: the main view,
-/// the overlay camera's meshes (the gun), shadows, lines, trails, particles and the screen overlay, a notice while
-/// progress cannot be saved, and a pause banner over it all while the game is paused. Reuses one list, so a frame in steady state allocates nothing.
+/// the overlay camera's meshes (the gun), shadows, lines, trails, particles and the screen overlay, and a notice while
+/// progress cannot be saved (the window adds the pause menu over it all). Reuses one list, so a frame in steady state allocates nothing.
 /// </summary>
 public sealed class FrameDrawer
 {
     const float ShadowLift = 0.03f;
     const float ShadowRayLength = 40f;
-
-    /// <summary>The text of the banner drawn over a paused game.</summary>
-    public const string PausedText = "PAUSED";
-    static readonly Rgba PauseShade = new(0f, 0f, 0f, 0.55f);
-    static readonly Rgba PauseBanner = Rgba.FromBytes(30, 40, 60, 230);
 
     /// <summary>The start of the line shown along the top of the window while progress cannot be saved.</summary>
     public const string SaveProblemText = "Progress cannot be saved: ";
@@ -90,18 +85,7 @@ public sealed class FrameDrawer
 
         host.Overlay.AppendTo(list.Overlay, width, height, host.Touch.Position, host.Touch.Held);
         if (host.Store.SaveProblem is { } problem) AddSaveNotice(problem, width, height);
-        if (host.IsPaused) AddPauseScreen(width, height);
         return list;
-    }
-
-    /// <summary>Over everything: the scene dimmed and a banner, so a game that stands still reads as paused rather than hung.</summary>
-    void AddPauseScreen(int width, int height)
-    {
-        var scale = new CanvasScale(width, height);
-        list.Overlay.Add(OverlayElement.Panel(new OverlayRect(0f, 0f, width, height), PauseShade));
-        var banner = scale.ToScreen(new OverlayRect(70f, 400f, 400f, 160f));
-        list.Overlay.Add(OverlayElement.Panel(banner, PauseBanner, scale.ToScreen(24f)));
-        list.Overlay.Add(OverlayElement.Label(banner, PausedText, scale.ToScreen(72f), Rgba.White));
     }
 
     /// <summary>A strip along the top edge of the window, so that a player who cannot save knows before the next win is lost.</summary>

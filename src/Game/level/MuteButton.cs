@@ -4,8 +4,8 @@ namespace Pathfire.Game;
 
 /// <summary>
 /// Switches the game's sound off and on from the overlay <see cref="Button"/> on its object, and shows the state in a
-/// <see cref="Label"/> on the object or under it, if there is one. The choice is saved, so it holds in later levels
-/// and later runs.
+/// <see cref="Label"/> on the object or under it, if there is one, whoever switched it (the pause menu too). The choice
+/// is saved, so it holds in later levels and later runs.
 /// </summary>
 public sealed class MuteButton : Component
 {
@@ -31,6 +31,8 @@ public sealed class MuteButton : Component
     }
 
     protected override void OnDisable() => button.Clicked -= toggle;
+
+    protected override void OnFrame() => ShowState();
 
     void Toggle()
     {

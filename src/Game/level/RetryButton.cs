@@ -12,13 +12,14 @@ public sealed class RetryButton : Component
     protected override void OnStart()
     {
         var button = GetComponent<Button>() ?? throw new InvalidOperationException($"'{Object.PathInScene}' has a RetryButton but no Button to click");
-        button.Clicked += Restart;
+        button.Clicked += () => Restart(Host);
     }
 
-    void Restart()
+    /// <summary>The retry path, for this button and the pause menu alike: a click, then the scene being played again.</summary>
+    public static void Restart(GameHost host)
     {
-        Host.Audio.Play(SoundCue.Click);
+        host.Audio.Play(SoundCue.Click);
         if (GameManager.IsPresent) GameManager.Instance!.SetLevel(2);
-        else Host.Scenes.Load(Host.Scenes.ActiveBuildIndex);
+        else host.Scenes.Load(host.Scenes.ActiveBuildIndex);
     }
 }

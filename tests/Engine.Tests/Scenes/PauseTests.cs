@@ -1,5 +1,3 @@
-using Pathfire.Engine.Drawing;
-using Pathfire.Engine.Drawing.Overlay;
 using Pathfire.Engine.Scenes;
 using Pathfire.Engine.Sequences;
 using Pathfire.Testing;
@@ -53,30 +51,5 @@ public class PauseTests
         game.Host.SetPaused(false);
         game.Runner.RunUntil(() => game.Host.Log.Contains("a step 1"), 1);
         Assert.Equal(0.5f, clock.Time, 3);
-    }
-
-    [Fact]
-    public void A_paused_game_is_drawn_with_a_banner_over_everything()
-    {
-        using var content = new TempContent().WithScenes(Scene);
-        using var game = EngineTestKit.Boot(content);
-        var drawer = new FrameDrawer(game.Host);
-        game.Runner.Step();
-        Assert.DoesNotContain(Texts(drawer.Build()), t => t == FrameDrawer.PausedText);
-
-        game.Host.SetPaused(true);
-        var overlay = drawer.Build().Overlay.Items;
-        Assert.Equal(FrameDrawer.PausedText, overlay[^1].Text);
-        Assert.Equal(new OverlayRect(0, 0, game.Host.Display.Width, game.Host.Display.Height), overlay[^3].Rect);
-
-        game.Host.SetPaused(false);
-        Assert.DoesNotContain(Texts(drawer.Build()), t => t == FrameDrawer.PausedText);
-    }
-
-    static List<string> Texts(DrawList list)
-    {
-        var texts = new List<string>();
-        foreach (var element in list.Overlay.Items) texts.Add(element.Text);
-        return texts;
     }
 }
