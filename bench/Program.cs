@@ -14,8 +14,9 @@ public static class Program
             case "startup": return StartupBenchmark.Run(args[1..]);
             case "difficulty": return DifficultyBenchmark.Run(args);
             case "difficulty-level": return DifficultyBenchmark.RunLevel(args);
+            case "fuzz": return Fuzz.FuzzBenchmark.Run(args);
             default:
-                Console.Error.WriteLine("usage: Pathfire.Bench physics|splines|nav|stress [scale] [frames]|difficulty [--seeds N] [--jobs N]|startup [--runs N] PROGRAM...");
+                Console.Error.WriteLine("usage: Pathfire.Bench physics|splines|nav|stress [scale] [frames]|difficulty [--seeds N] [--jobs N]|startup [--runs N] PROGRAM...|fuzz N [--seed S]");
                 return 2;
         }
     }

@@ -32,6 +32,11 @@ internal static class GameSession
         try
         {
             host.Log.Line($"Seed {seed}: --seed {seed} plays this run again");
+            if (GameValidator.BuildListProblems(host.Content.BuildList).FirstOrDefault() is { } unplayable)
+            {
+                Console.Error.WriteLine($"pathfire: {unplayable}");
+                return 1;
+            }
             if (options.Level is int level && level >= host.Scenes.SceneCount)
             {
                 int count = host.Scenes.SceneCount;

@@ -62,7 +62,8 @@ public static class GameValidator
     static HostSettings Settings(string contentFolder, string dataFolder) =>
         new() { ContentRoot = contentFolder, DataFolder = dataFolder, LogToConsole = false };
 
-    static IEnumerable<string> BuildListProblems(BuildList list)
+    /// <summary>What makes a build list unplayable: no level, or the start scene again as a level.</summary>
+    public static IEnumerable<string> BuildListProblems(BuildList list)
     {
         if (list.Count < 2)
             yield return $"{BuildList.FileName}: $.scenes: the build list needs the start scene and at least one level; it has {list.Count} scene{(list.Count == 1 ? "" : "s")}";

@@ -22,6 +22,9 @@ public sealed partial class ContentException : Exception
     public string JsonPath { get; }
     public string Problem { get; }
 
+    /// <summary>The problem is the path itself (nothing there, or it leaves the folder): the place that names it is at fault, not a file.</summary>
+    internal bool IsBadPath { get; init; }
+
     /// <summary>One line: line breaks become spaces, each long quoted value is cut, and so is the whole.</summary>
     public static string Shorten(string text)
     {

@@ -52,7 +52,7 @@ public sealed class ContentStore
     {
         if (templates.TryGetValue(resourcePath, out var cached)) return cached;
         string file = resourcePath + ".json";
-        string full = FileOf(resourcePath + ".json", file, "$") ?? throw new ContentException(file, "$", $"no template at the resource path '{resourcePath}'");
+        string full = FileOf(resourcePath + ".json", file, "$") ?? throw new ContentException(file, "$", $"no template at the resource path '{resourcePath}'") { IsBadPath = true };
         if (!templatesBeingRead.Add(resourcePath)) throw new ContentException(file, "$", $"the template '{resourcePath}' contains a copy of itself");
         try
         {
@@ -76,7 +76,7 @@ public sealed class ContentStore
         string file = resourcePath + ".json";
         if (!assets.TryGetValue(resourcePath, out var asset))
         {
-            string full = FileOf(file, file, "$") ?? throw new ContentException(file, "$", $"no asset at the resource path '{resourcePath}'");
+            string full = FileOf(file, file, "$") ?? throw new ContentException(file, "$", $"no asset at the resource path '{resourcePath}'") { IsBadPath = true };
             var problems = Problems.Throwing();
             using var doc = SceneFileReader.Parse(Read(full, file), file, problems)!;
             asset = ReadAsset(doc.RootElement, file, "$", expected, problems, null)!;
@@ -140,7 +140,9 @@ public sealed class ContentStore
 
     string? FileOf(string relative, string file, string jsonPath)
     {
-        var full = ContentPaths.Resolve(Root, relative) ?? throw new ContentException(file, jsonPath, $"the path '{relative}' leads out of the content folder");
+        if (string.IsNullOrWhiteSpace(Path.GetFileNameWithoutExtension(relative)))
+            throw new ContentException(file, jsonPath, "the resource path is empty") { IsBadPath = true };
+        var full = ContentPaths.Resolve(Root, relative) ?? throw new ContentException(file, jsonPath, $"the path '{relative}' leads out of the content folder") { IsBadPath = true };
         return ContentFiles.Exists(full, file) ? full : null;
     }
 }

@@ -33,6 +33,11 @@ internal sealed class Problems
     /// <summary>A template or asset that <paramref name="file"/> uses at <paramref name="jsonPath"/> failed to load with <paramref name="inner"/>.</summary>
     public void ReportUse(string file, string jsonPath, ContentException inner)
     {
+        if (inner.IsBadPath)
+        {
+            Report(file, jsonPath, inner.Problem);
+            return;
+        }
         if (collected == null) throw new ContentException(file, jsonPath, inner.Message);
         Add(inner.Message);
         uses[inner.Message] = uses.GetValueOrDefault(inner.Message) + 1;
