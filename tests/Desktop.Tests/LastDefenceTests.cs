@@ -46,7 +46,7 @@ public sealed class LastDefenceTests : IDisposable
     [Fact]
     public void An_exception_escaping_a_frame_is_one_line_on_stderr_its_stack_in_the_log_and_exit_1()
     {
-        content.WithScenes("""{ "objects": [ { "name": "Faulty", "components": [ { "type": "Thrower" } ] } ] }""");
+        content.WithScenes("""{ "objects": [ { "name": "Faulty", "components": [ { "type": "Thrower" } ] } ] }""", TempContent.EmptyScene);
 
         var (code, error) = RunHeadless();
 
@@ -59,7 +59,7 @@ public sealed class LastDefenceTests : IDisposable
     [Fact]
     public void A_content_problem_met_while_playing_is_its_own_line()
     {
-        content.WithScenes("""{ "objects": [ { "name": "X", "position": [1, 2] } ] }""");
+        content.WithScenes("""{ "objects": [ { "name": "X", "position": [1, 2] } ] }""", TempContent.EmptyScene);
 
         var (code, error) = RunHeadless();
 
