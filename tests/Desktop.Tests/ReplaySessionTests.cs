@@ -65,7 +65,7 @@ public sealed class ReplaySessionTests : IDisposable
     [Fact]
     public void A_replay_recorded_on_other_content_is_refused_with_one_line_and_plays_nothing()
     {
-        using var content = new TempContent().WithScenes("""{ "objects": [ { "name": "A" } ] }""");
+        using var content = new TempContent().WithScenes("""{ "objects": [ { "name": "A" } ] }""", TempContent.EmptyScene);
         Record(content.Root, level: 0, frames: 30);
         content.With("Scenes/Scene0.json", """{ "objects": [ { "name": "B" } ] }""");
 
