@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Reflection;
 using Pathfire.Desktop;
 using Pathfire.Engine.Hosting;
 using Pathfire.Game;
@@ -48,7 +49,7 @@ internal static class StressBenchmark
         {
             var settings = new HostSettings { ContentRoot = folder, DataFolder = Path.Combine(folder, "data"), LogToConsole = false };
             using var host = new GameHost(settings, GameContent.Types());
-            var bench = new HeadlessBenchmark(host, 0) { AfterLoad = KeepTheHeroAlive };
+            var bench = new HeadlessBenchmark(host, 0) { BetweenFrames = KeepTheHeroAlive };
             var result = bench.Run(frames);
             bench.Print(result, frames, enemies, Console.Out);
             return result;
@@ -59,6 +60,12 @@ internal static class StressBenchmark
         }
     }
 
-    /// <summary>Before the hero starts, gives it more health than any fight can take, so that every frame measured is one of the fight.</summary>
-    static void KeepTheHeroAlive(GameHost host) => LevelManager.Instance.Settings.playerHealth = int.MaxValue;
+    static readonly FieldInfo HeroHealth = typeof(Player).GetField("playerHealth", BindingFlags.Instance | BindingFlags.NonPublic)
+        ?? throw new InvalidOperationException("the hero's health field has gone: the stress benchmark keeps the hero alive through it");
+
+    /// <summary>Heals the hero after every frame (from outside, so that the game plays as shipped), so that every frame measured is one of the fight.</summary>
+    static void KeepTheHeroAlive()
+    {
+        if (Player.Instance is { } hero && hero.Health < 10) HeroHealth.SetValue(hero, 10);
+    }
 }

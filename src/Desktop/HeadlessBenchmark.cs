@@ -38,8 +38,8 @@ public sealed class HeadlessBenchmark(GameHost host, int buildIndex)
     readonly Autoplayer player = new(host, pressesButtons: false);
     readonly FrameDrawer drawer = new(host);
 
-    /// <summary>Runs after every load of the level, before its first frame (a benchmark's own set-up).</summary>
-    public Action<GameHost>? AfterLoad { get; init; }
+    /// <summary>Runs between two frames, outside what is timed and counted (a benchmark's own upkeep).</summary>
+    public Action? BetweenFrames { get; init; }
 
     /// <summary>Seconds of wall time the last <see cref="Run"/> warmed up for, and the loads it took.</summary>
     public (double Seconds, int Loads) WarmUp { get; private set; }
@@ -69,6 +69,7 @@ public sealed class HeadlessBenchmark(GameHost host, int buildIndex)
         {
             if (frame > 60 * 60) throw new InvalidOperationException($"the run of {host.Scenes.Active.Name} did not begin within a minute");
             Step();
+            BetweenFrames?.Invoke();
             if (LevelManager.Instance.LevelStage >= eLevelStage.playerMoves) run++;
         }
         return Measure(frames);
@@ -121,7 +122,11 @@ public sealed class HeadlessBenchmark(GameHost host, int buildIndex)
         {
             Load();
             loads++;
-            for (int frame = 0; frame < 60 * 40 && LevelManager.Instance.LevelStage != eLevelStage.finish; frame++) Step();
+            for (int frame = 0; frame < 60 * 40 && LevelManager.Instance.LevelStage != eLevelStage.finish; frame++)
+            {
+                Step();
+                BetweenFrames?.Invoke();
+            }
             double now = clock.Elapsed.TotalSeconds;
             if (now - lastCheck < 1) continue;
             long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
@@ -135,7 +140,6 @@ public sealed class HeadlessBenchmark(GameHost host, int buildIndex)
     void Load()
     {
         host.BootInto(buildIndex);
-        AfterLoad?.Invoke(host);
     }
 
     BenchmarkResult Measure(int frames)
@@ -162,6 +166,7 @@ public sealed class HeadlessBenchmark(GameHost host, int buildIndex)
                 times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
 
                 long countingFrom = GC.GetAllocatedBytesForCurrentThread();
+                BetweenFrames?.Invoke();
                 deaths += Math.Max(0, alive - Enemy.Enemies.Count);
                 int c = crowd == null ? 0 : Chasing(crowd);
                 int b = BulletsInFlight();

@@ -4,6 +4,7 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Pathfire.Engine.Scenes;
 
 namespace Pathfire.Engine.Physics;
 
@@ -11,7 +12,8 @@ namespace Pathfire.Engine.Physics;
 /// Jitter2 makes no contacts between two bodies that are both static or kinematic, so a kinematic hero would
 /// never hear of the wall it touches. After each step this finds those pairs with exact overlap tests and reports
 /// each shape pair once, when it starts touching. A pair counts as touching from the first overlap until it is
-/// more than <see cref="SeparationMargin"/> apart, so a body resting on a surface does not flicker.
+/// more than <see cref="SeparationMargin"/> apart, so a body resting on a surface does not flicker. Pairs whose contact
+/// no component of either object cares about are skipped.
 /// </summary>
 internal sealed class KinematicContactFinder(World world, CollisionFilter filter)
 {
@@ -45,11 +47,16 @@ internal sealed class KinematicContactFinder(World world, CollisionFilter filter
             if (other == body || other.Kind == BodyKind.Dynamic) continue;
             // Between two kinematic bodies, the one made first does the test.
             if (other.Kind == BodyKind.Kinematic && other.Native.RigidBodyId < body.Native.RigidBodyId) continue;
-            if (!filter.Collide(body, other)) continue;
+            if (!filter.Collide(body, other) || !AnyoneCares(body, other)) continue;
             Test(body, shape, other, other.ShapeOf(otherNative), contacts);
         }
         candidates.Clear();
     }
+
+    /// <summary>Bodies that belong to no scene object (raw physics) always count.</summary>
+    private static bool AnyoneCares(PhysicsBody a, PhysicsBody b) =>
+        a.Owner is not Component ca || b.Owner is not Component cb
+        || ca.Object.CaresAboutContactWith(cb.Object) || cb.Object.CaresAboutContactWith(ca.Object);
 
     private void Test(PhysicsBody bodyP, PhysicsShape shapeP, PhysicsBody bodyQ, PhysicsShape shapeQ, ContactRecorder contacts)
     {

@@ -15,6 +15,7 @@ namespace Pathfire.Engine.Scenes;
 public abstract class Component
 {
     bool enabled = true;
+    ComponentHooks? hooks;
 
     public SceneObject Object { get; internal set; } = null!;
     public Placement Placement => Object.Placement;
@@ -44,6 +45,7 @@ public abstract class Component
     /// <summary>Set once the component has been destroyed with its object or its scene; a destroyed component is gone.</summary>
     public bool IsDestroyed { get; internal set; }
     internal int RunningSequences { get; set; }
+    internal ComponentHooks Hooks => hooks ??= ComponentHookTable.Of(GetType());
     internal bool AreFileValuesApplied { get; set; }
 
     /// <summary>Where the component was written ("file: JSON path"), so a problem found while it runs can name it; null when made by code.</summary>
@@ -63,6 +65,13 @@ public abstract class Component
     protected internal virtual void OnAfterFrame() { }
     protected internal virtual void OnPhysicsStep() { }
     protected internal virtual void OnContact(in Contact contact) { }
+
+    /// <summary>
+    /// Whether a contact with <paramref name="other"/> means anything to <see cref="OnContact"/> (any contact, unless
+    /// overridden). Where no component of either object cares, the physics does not look for the contact of two bodies
+    /// that it does not move itself (kinematic and static), so a component that reacts to a few tags says which.
+    /// </summary>
+    protected internal virtual bool CaresAboutContactWith(SceneObject other) => true;
     protected internal virtual void OnPause(bool paused) { }
     protected internal virtual void OnDestroy() { }
 

@@ -3,7 +3,7 @@ using System.Reflection;
 
 namespace Pathfire.Engine.Scenes;
 
-/// <summary>Which per-frame hooks a component type overrides, so the frame calls only those.</summary>
+/// <summary>Which per-frame hooks a component type overrides, so the frame calls only those, and whether it hears contacts.</summary>
 [Flags]
 internal enum ComponentHooks
 {
@@ -12,6 +12,7 @@ internal enum ComponentHooks
     AfterFrame = 2,
     PhysicsStep = 4,
     Pause = 8,
+    Contact = 16,
 }
 
 internal static class ComponentHookTable
@@ -22,7 +23,8 @@ internal static class ComponentHookTable
         (Overrides(t, nameof(Component.OnFrame)) ? ComponentHooks.Frame : 0)
         | (Overrides(t, nameof(Component.OnAfterFrame)) ? ComponentHooks.AfterFrame : 0)
         | (Overrides(t, nameof(Component.OnPhysicsStep)) ? ComponentHooks.PhysicsStep : 0)
-        | (Overrides(t, nameof(Component.OnPause)) ? ComponentHooks.Pause : 0));
+        | (Overrides(t, nameof(Component.OnPause)) ? ComponentHooks.Pause : 0)
+        | (Overrides(t, nameof(Component.OnContact)) ? ComponentHooks.Contact : 0));
 
     static bool Overrides(Type type, string name) =>
         type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)!.DeclaringType != typeof(Component);

@@ -67,6 +67,17 @@ public sealed class SceneObject
     public IReadOnlyList<Component> Components => components;
     internal List<Component> ComponentList => components;
 
+    /// <summary>Whether an enabled component here hears contacts and cares about one with <paramref name="other"/>.</summary>
+    internal bool CaresAboutContactWith(SceneObject other)
+    {
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsEnabledState && (c.Hooks & ComponentHooks.Contact) != 0 && c.CaresAboutContactWith(other)) return true;
+        }
+        return false;
+    }
+
     public SceneObject? Parent => Placement.Parent?.Object;
     public int ChildCount => Placement.ChildCount;
     public SceneObject GetChild(int index) => Placement.GetChild(index).Object;

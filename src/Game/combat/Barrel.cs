@@ -37,10 +37,11 @@ public sealed class Barrel : Component
         explosionTemplate = Host.Content.LoadTemplate(ExplosionTemplatePath);
     }
 
+    protected override bool CaresAboutContactWith(SceneObject other) => other.Tag == "Bullet" || other.Tag == "Player";
+
     protected override void OnContact(in Contact contact)
     {
-        string tag = contact.Other.Tag;
-        if (tag == "Bullet" || tag == "Player") Explosion();
+        if (CaresAboutContactWith(contact.Other)) Explosion();
     }
 
     /// <summary>Sets the barrel off unless it has gone off already; a later call does nothing.</summary>

@@ -84,6 +84,8 @@ public abstract class Enemy : Component
         else StayStill();
     }
 
+    protected override bool CaresAboutContactWith(SceneObject other) => other.Tag == Bullet.HeroTag || other.Tag == Player.HeroTag;
+
     protected override void OnContact(in Contact contact)
     {
         var other = contact.Other;

@@ -171,6 +171,8 @@ public sealed class Player : Component
 
     protected override void OnAfterFrame() => Placement.LocalScale = Vector3.One;
 
+    protected override bool CaresAboutContactWith(SceneObject other) => other.Tag == EnemyTag || other.Tag == Bullet.EnemyTag;
+
     protected override void OnContact(in Contact contact)
     {
         var other = contact.Other;

@@ -13,12 +13,22 @@ public sealed class ContactLog : Component
     protected internal override void OnContact(in Contact contact) => contacts.Add(contact);
 }
 
+/// <summary>Keeps the contacts its object receives, and cares only about objects tagged "Wanted".</summary>
+public sealed class WantedContactLog : Component
+{
+    public readonly List<Contact> contacts = [];
+
+    protected internal override bool CaresAboutContactWith(SceneObject other) => other.Tag == "Wanted";
+
+    protected internal override void OnContact(in Contact contact) => contacts.Add(contact);
+}
+
 public class PhysicsComponentTests
 {
     static TestGame Load(string scene)
     {
         var content = new TempContent().WithScenes(scene);
-        var game = new TestGame(content.Root, EngineTestKit.Types().Register(typeof(ContactLog)));
+        var game = new TestGame(content.Root, EngineTestKit.Types().Register(typeof(ContactLog)).Register(typeof(WantedContactLog)));
         game.Host.BootInto(0);
         content.Dispose();
         return game;
@@ -114,6 +124,30 @@ public class PhysicsComponentTests
         Assert.Single(objects.Single(o => o.Name == "Barrel").GetComponent<ContactLog>()!.contacts);
         Assert.Empty(objects.Single(o => o.Name == "Ghost").GetComponent<ContactLog>()!.contacts);
         Assert.False(game.Host.Scenes.Active.Physics.Raycast(new Vector3(0, 1, 20), -Vector3.UnitZ, 11.5f, LayerMask.Of(17), out _));
+    }
+
+    [Fact]
+    public void A_kinematic_body_hears_only_the_static_contacts_that_someone_on_either_side_cares_about()
+    {
+        // The hero cares about "Wanted" only; the plain crate has nobody listening; the log post listens to anything.
+        using var game = Load("""
+        { "objects": [
+            { "name": "Hero", "layer": 13, "position": [0, 1, 0], "components": [ { "type": "RigidBody", "isKinematic": true }, { "type": "CapsuleCollider" }, { "type": "WantedContactLog" } ] },
+            { "name": "Crate", "layer": 17, "position": [0, 1, 3], "components": [ { "type": "BoxCollider" } ] },
+            { "name": "Target", "tag": "Wanted", "layer": 17, "position": [0, 1, 6], "components": [ { "type": "BoxCollider" } ] },
+            { "name": "Post", "layer": 17, "position": [0, 1, 9], "components": [ { "type": "BoxCollider" }, { "type": "ContactLog" } ] }
+        ] }
+        """);
+        var objects = game.Host.Scenes.Active.Objects;
+        var hero = objects.Single(o => o.Name == "Hero");
+        for (int frame = 0; frame < 120; frame++)
+        {
+            hero.Placement.Position += new Vector3(0, 0, 0.1f);
+            game.Runner.Step();
+        }
+
+        Assert.Equal(["Target", "Post"], hero.GetComponent<WantedContactLog>()!.contacts.Select(c => c.Other.Name));
+        Assert.Equal(["Hero"], objects.Single(o => o.Name == "Post").GetComponent<ContactLog>()!.contacts.Select(c => c.Other.Name));
     }
 
     [Fact]
