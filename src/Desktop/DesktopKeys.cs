@@ -31,6 +31,10 @@ internal sealed class DesktopKeys
 
     public bool Down => Pressed(KeyboardKey.Down);
 
+    public bool Left => Pressed(KeyboardKey.Left);
+
+    public bool Right => Pressed(KeyboardKey.Right);
+
     /// <summary>Enter or Space, but not Alt+Enter, which is the full-screen key.</summary>
     public bool Choose => !Alt && (Pressed(KeyboardKey.Enter) || Pressed(KeyboardKey.KpEnter) || Pressed(KeyboardKey.Space));
 

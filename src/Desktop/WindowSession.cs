@@ -91,6 +91,8 @@ internal static class WindowSession
                         if (keys.Pause) menu.Press(PauseMenu.Key.Back);
                         if (keys.Up) menu.Press(PauseMenu.Key.Up);
                         if (keys.Down) menu.Press(PauseMenu.Key.Down);
+                        if (keys.Left) menu.Press(PauseMenu.Key.Left);
+                        if (keys.Right) menu.Press(PauseMenu.Key.Right);
                         if (keys.Choose) menu.Press(PauseMenu.Key.Choose);
                         menu.Pointer(pointer.Position, pointer.Held, picture.Width, picture.Height);
                     }

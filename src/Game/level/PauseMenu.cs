@@ -4,25 +4,28 @@ using Pathfire.Engine.Drawing.Overlay;
 namespace Pathfire.Game;
 
 /// <summary>
-/// The menu over a paused game: Resume, Restart level, Sound on/off, Full screen on/off and Quit. Opening it pauses the
-/// host, so nothing behind it moves or takes a click; it is open exactly while the host is paused. The pointer works it
-/// as a button is worked (press and release on one item; hovering chooses), the keys by moving the choice up and down
-/// and taking it; going back resumes.
+/// The menu over a paused game: Resume, Restart level, Sound on/off, the master, music and effects volumes, Full screen
+/// on/off and Quit. Opening it pauses the host, so nothing behind it moves or takes a click; it is open exactly while
+/// the host is paused. The pointer works it as a button is worked (press and release on one item; hovering chooses), the
+/// keys by moving the choice up and down and taking it; going back resumes. A volume goes down and up by
+/// <see cref="VolumeStep"/> % with the left and right keys, or a click on the left or right half of its row; taking it
+/// turns it up.
 /// </summary>
 public sealed class PauseMenu
 {
-    public enum Item { Resume, Restart, Sound, FullScreen, Quit }
+    public enum Item { Resume, Restart, Sound, MasterVolume, MusicVolume, EffectsVolume, FullScreen, Quit }
 
-    public enum Key { Up, Down, Choose, Back }
+    public enum Key { Up, Down, Left, Right, Choose, Back }
 
     public const string Title = "PAUSED";
-    public const string Hint = "Esc resumes  ·  arrows and Enter choose";
+    public const string Hint = "Esc resumes  ·  arrows and Enter choose and set";
+    public const int VolumeStep = 10;
 
     // The layout, on the overlay's portrait reference canvas.
-    static readonly OverlayRect PanelRect = new(90f, 250f, 360f, 490f);
-    static readonly OverlayRect TitleRect = new(90f, 262f, 360f, 76f);
-    static readonly OverlayRect HintRect = new(90f, 694f, 360f, 30f);
-    const float ItemLeft = 120f, ItemTop = 350f, ItemWidth = 300f, ItemHeight = 56f, ItemPitch = 68f;
+    static readonly OverlayRect PanelRect = new(90f, 170f, 360f, 640f);
+    static readonly OverlayRect TitleRect = new(90f, 182f, 360f, 76f);
+    static readonly OverlayRect HintRect = new(90f, 764f, 360f, 30f);
+    const float ItemLeft = 120f, ItemTop = 270f, ItemWidth = 300f, ItemHeight = 52f, ItemPitch = 61f;
 
     static readonly Rgba Shade = new(0f, 0f, 0f, 0.55f);
     static readonly Rgba PanelColour = Rgba.FromBytes(24, 32, 50, 240);
@@ -32,6 +35,10 @@ public sealed class PauseMenu
     static readonly Rgba HintColour = Rgba.FromBytes(170, 182, 204);
 
     static readonly int ItemCount = Enum.GetValues<Item>().Length;
+
+    // Each volume row's text at every level, made once, so that the open menu makes no strings frame by frame.
+    static readonly string[][] VolumeTexts = [.. new[] { "Master", "Effects", "Music" }.Select(name =>
+        Enumerable.Range(0, Audio.FullVolume + 1).Select(percent => $"<  {name} {percent} %  >").ToArray())];
 
     readonly GameHost host;
     readonly Func<bool> isFullScreen;
@@ -75,6 +82,8 @@ public sealed class PauseMenu
         {
             case Key.Up: Chosen = (Item)(((int)Chosen + ItemCount - 1) % ItemCount); break;
             case Key.Down: Chosen = (Item)(((int)Chosen + 1) % ItemCount); break;
+            case Key.Left: Turn(Chosen, -VolumeStep); break;
+            case Key.Right: Turn(Chosen, VolumeStep); break;
             case Key.Choose: Take(Chosen); break;
             case Key.Back: Take(Item.Resume); break;
         }
@@ -84,7 +93,8 @@ public sealed class PauseMenu
     public void Pointer(Vector2 position, bool held, int width, int height)
     {
         if (!IsOpen) return;
-        var hovered = ItemAt(new CanvasScale(width, height).ToReference(position));
+        var reference = new CanvasScale(width, height).ToReference(position);
+        var hovered = ItemAt(reference);
         // Only a pointer that moves while the menu is open chooses by hovering; one resting where it was leaves the keys' choice.
         if (!float.IsNaN(lastPointer.X) && position != lastPointer && hovered is Item over) Chosen = over;
         lastPointer = position;
@@ -93,7 +103,12 @@ public sealed class PauseMenu
         {
             var clicked = armed;
             armed = null;
-            if (clicked != null && clicked == hovered) Take(clicked.Value);
+            if (clicked != null && clicked == hovered)
+            {
+                var rect = RectOf(clicked.Value);
+                if (VolumeOf(clicked.Value) != null) Turn(clicked.Value, reference.X < rect.X + rect.Width / 2f ? -VolumeStep : VolumeStep);
+                else Take(clicked.Value);
+            }
         }
         wasHeld = held;
     }
@@ -123,14 +138,34 @@ public sealed class PauseMenu
             case Item.Quit:
                 quit();
                 break;
+            default:
+                Turn(item, VolumeStep);
+                break;
         }
     }
+
+    /// <summary>Turns a volume item's volume by <paramref name="percent"/> (held to 0 to 100) and clicks at the new level; other items are left alone.</summary>
+    void Turn(Item item, int percent)
+    {
+        if (VolumeOf(item) is not VolumeControl control) return;
+        host.Audio.SetVolume(control, host.Audio.Volume(control) + percent);
+        host.Audio.Play(SoundCue.Click);
+    }
+
+    static VolumeControl? VolumeOf(Item item) => item switch
+    {
+        Item.MasterVolume => VolumeControl.Master,
+        Item.MusicVolume => VolumeControl.Music,
+        Item.EffectsVolume => VolumeControl.Effects,
+        _ => null,
+    };
 
     public string TextOf(Item item) => item switch
     {
         Item.Resume => "Resume",
         Item.Restart => "Restart level",
         Item.Sound => host.Audio.IsMuted ? "Sound: off" : "Sound: on",
+        Item.MasterVolume or Item.MusicVolume or Item.EffectsVolume => VolumeTexts[(int)VolumeOf(item)!.Value][host.Audio.Volume(VolumeOf(item)!.Value)],
         Item.FullScreen => isFullScreen() ? "Full screen: on" : "Full screen: off",
         _ => "Quit",
     };

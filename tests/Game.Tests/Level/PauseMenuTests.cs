@@ -218,10 +218,58 @@ public class PauseMenuTests
         var items = overlay.Items.ToArray();
         Assert.Equal(new OverlayRect(0f, 0f, 576f, 1024f), items[0].Rect);
         string[] texts = [.. items.Where(e => e.Kind == OverlayElementKind.Text).Select(e => e.Text)];
-        Assert.Equal([PauseMenu.Title, "Resume", "Restart level", "Sound: on", "Full screen: off", "Quit", PauseMenu.Hint], texts);
+        Assert.Equal([PauseMenu.Title, "Resume", "Restart level", "Sound: on", "<  Master 100 %  >", "<  Music 100 %  >", "<  Effects 100 %  >", "Full screen: off", "Quit", PauseMenu.Hint], texts);
         var panels = items.Where(e => e.Kind == OverlayElementKind.Panel).ToArray();
         // shade, panel, then one panel per item: the chosen one stands out.
         Assert.NotEqual(panels[2].Color, panels[3].Color);
         Assert.Equal(panels[2].Color, panels[4].Color);
+    }
+
+    /// <summary>A volume row, what is done to it, and the volume it then has (it starts at 100 %).</summary>
+    public static readonly TheoryData<Item, string, int> VolumeTurns = new()
+    {
+        { Item.MasterVolume, "left left", 80 },
+        { Item.MusicVolume, "left right left", 90 },
+        { Item.EffectsVolume, "right", 100 },
+        { Item.MusicVolume, "click-left click-left click-left", 70 },
+        { Item.EffectsVolume, "left click-right", 100 },
+        { Item.MasterVolume, "left left enter", 90 },
+    };
+
+    [Theory]
+    [MemberData(nameof(VolumeTurns))]
+    public void A_volume_row_is_turned_by_the_arrows_by_a_click_on_either_half_and_by_enter(Item row, string actions, int volume)
+    {
+        using var content = Content();
+        var (game, menu, _) = Launch(content);
+        using var _game = game;
+        menu.Open();
+        menu.Pointer(Vector2.Zero, held: false, 540, 960);
+        while (menu.Chosen != row) menu.Press(Key.Down);
+        var rect = new CanvasScale(540, 960).ToScreen(PauseMenu.RectOf(row));
+        foreach (string action in actions.Split(' '))
+        {
+            switch (action)
+            {
+                case "left": menu.Press(Key.Left); break;
+                case "right": menu.Press(Key.Right); break;
+                case "enter": menu.Press(Key.Choose); break;
+                default:
+                    var at = new Vector2(action == "click-left" ? rect.X + 20f : rect.X + rect.Width - 20f, rect.Y + rect.Height / 2f);
+                    menu.Pointer(at, held: true, 540, 960);
+                    menu.Pointer(at, held: false, 540, 960);
+                    break;
+            }
+        }
+
+        var control = row switch { Item.MasterVolume => VolumeControl.Master, Item.MusicVolume => VolumeControl.Music, _ => VolumeControl.Effects };
+        Assert.Equal(volume, game.Host.Audio.Volume(control));
+        Assert.Equal(volume, new KeyValueStore(game.Host.Store.FilePath, game.Host.Log).GetInt(Audio.KeyOf(control), 100));
+        Assert.Equal($"<  {control} {volume} %  >", menu.TextOf(row));
+        // The menu stays open, and the arrows on a row that is not a volume change nothing.
+        while (menu.Chosen != Item.Resume) menu.Press(Key.Up);
+        menu.Press(Key.Left);
+        Assert.True(menu.IsOpen);
+        Assert.Equal(volume, game.Host.Audio.Volume(control));
     }
 }
