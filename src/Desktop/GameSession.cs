@@ -45,15 +45,7 @@ internal static class GameSession
             }
             if (options.Record is string path)
             {
-                try
-                {
-                    recording = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    Console.Error.WriteLine($"pathfire: --record: {path} cannot be written ({e.Message})");
-                    return 2;
-                }
+                if ((recording = OpenRecording(path)) == null) return 2;
                 recorder = new ReplayRecorder(host, recording, options.Level);
             }
             if (options.Digest) host.HashesFrames = true;
@@ -98,6 +90,20 @@ internal static class GameSession
             LastDefence.Dispose(host);
         }
         return 0;
+    }
+
+    /// <summary>The file for --record, or null after saying on standard error why it cannot be written.</summary>
+    internal static FileStream? OpenRecording(string path)
+    {
+        try
+        {
+            return new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"pathfire: --record: {path} cannot be written ({e.Message})");
+            return null;
+        }
     }
 
     /// <summary>Prints the state digest when it was asked for or a replay is being recorded, and ends the replay with it.</summary>

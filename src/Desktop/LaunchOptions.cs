@@ -26,7 +26,7 @@ internal sealed record LaunchOptions
     public bool Digest { get; init; }
 
     public static readonly Option<string?> RecordOption = new("--record") { Description = "Write a replay of this run to FILE (its seed, the content it read, every frame's input): a bug report that --replay plays again exactly.", HelpName = "FILE" };
-    public static readonly Option<string?> ReplayOption = new("--replay") { Description = "Play the run recorded in FILE again, in the window or with --headless, and print its state digest; exit 1 if it ends in another state than recorded.", HelpName = "FILE" };
+    public static readonly Option<string?> ReplayOption = new("--replay") { Description = "Play the run recorded in FILE again, in the window or with --headless, and print its state digest; exit 1 if it ends in another state than recorded. With --record, records it anew (same input, this game's digest).", HelpName = "FILE" };
     public static readonly Option<bool> DigestOption = new("--digest") { Description = "Print the state digest at the end of the run (positions, health, stage, store, a hash of every frame)." };
     public static readonly Option<bool> HeadlessOption = new("--headless") { Description = "Run without a window: fixed 1/60 s frames, nothing drawn." };
     public static readonly Option<int?> FramesOption = WholeNumber("--frames", "Quit after N frames.", min: 1);

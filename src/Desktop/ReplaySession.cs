@@ -9,7 +9,9 @@ namespace Pathfire.Desktop;
 
 /// <summary>
 /// Plays a recorded run again (--replay), headless or in the window, on a data folder of its own seeded with the
-/// recorded store, and prints the state digest at its end; exit 1 when it differs from the one recorded.
+/// recorded store, and prints the state digest at its end; exit 1 when it differs from the one recorded. With
+/// --record it records the run anew: the same input, the digest and content hashes of this game, which is how a
+/// replay kept as a test is brought up to date when the game's behaviour changes on purpose.
 /// </summary>
 internal static class ReplaySession
 {
@@ -46,11 +48,24 @@ internal static class ReplaySession
             var settings = new HostSettings { ContentRoot = contentFolder, DataFolder = data, Seed = replay.Seed, ScreenWidth = first.Width, ScreenHeight = first.Height };
             var host = new GameHost(settings, types);
             var player = new ReplayPlayer(host, replay);
+            FileStream? recording = null;
+            ReplayRecorder? recorder = null;
             int code = 0;
             try
             {
+                if (options.Record is string path)
+                {
+                    if ((recording = GameSession.OpenRecording(path)) == null) return 2;
+                    recorder = new ReplayRecorder(host, recording, replay.BuildIndex);
+                }
                 host.Log.Line($"Replaying {file}: {replay.Frames.Count} frames, seed {replay.Seed}, content {replay.ContentIdentity}");
-                Action end = () => code = End(host, player);
+                Action end = () =>
+                {
+                    code = End(host, player, out string digest);
+                    if (recorder == null) return;
+                    recorder.Finish(digest);
+                    host.Log.Progress($"Replay of {recorder.FrameCount} frames written to {options.Record}");
+                };
                 if (!options.Headless)
                 {
                     int window = WindowSession.Run(host, options with { Window = (first.Width, first.Height) }, contentFolder, () => replay.Boot(host), null, player, end);
@@ -58,7 +73,12 @@ internal static class ReplaySession
                 }
                 replay.Boot(host);
                 var volumeKeys = new VolumeKeys();
-                while ((options.Frames is not int n || player.FramesPlayed < n) && player.Step(key => volumeKeys.Press(host, (KeyboardKey)key))) { }
+                Action<int> onKey = key =>
+                {
+                    volumeKeys.Press(host, (KeyboardKey)key);
+                    host.Recorder?.Key(key);
+                };
+                while ((options.Frames is not int n || player.FramesPlayed < n) && player.Step(onKey)) { }
                 end();
                 return code;
             }
@@ -68,6 +88,8 @@ internal static class ReplaySession
             }
             finally
             {
+                recorder?.Dispose();
+                recording?.Dispose();
                 LastDefence.Dispose(host);
             }
         }
@@ -78,17 +100,16 @@ internal static class ReplaySession
     }
 
     static string? Conflict(LaunchOptions options) =>
-        options.Record != null ? "--record"
-        : options.Autoplay ? "--autoplay"
+        options.Autoplay ? "--autoplay"
         : options.Level != null ? "--level"
         : options.Seed != null ? "--seed"
         : options.Bench != null ? "--bench"
         : options.CheckWindow ? "--check-window"
         : null;
 
-    static int End(GameHost host, ReplayPlayer player)
+    static int End(GameHost host, ReplayPlayer player, out string digest)
     {
-        string digest = StateDigest.Line(host);
+        digest = StateDigest.Line(host);
         host.Log.Progress(digest);
         var recorded = player.Replay.Digest;
         if (!player.IsDone) return 0;

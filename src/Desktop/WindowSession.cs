@@ -49,7 +49,8 @@ internal static class WindowSession
             int refresh = GetMonitorRefreshRate(GetCurrentMonitor());
             host.Display.RefreshRate = refresh > 0 ? refresh : 60;
             boot();
-            int targetFps = 0;
+            int targetFps = 0, cap = 0;
+            var frameTime = new SteadyFrameTime();
             // Pause on losing the focus it had: without a window manager (Xvfb) a window may never get it.
             bool focused = IsWindowFocused();
             bool drawnOnce = false;
@@ -61,6 +62,7 @@ internal static class WindowSession
             {
                 if (key == (int)KeyboardKey.F1) drawer.ShowDebugView = !drawer.ShowDebugView;
                 else volumeKeys.Press(host, (KeyboardKey)key);
+                host.Recorder?.Key(key);
             };
             for (long frame = 1; !GameWindow.ShouldClose && !quitChosen && replay is not { IsDone: true }; frame++)
             {
@@ -74,7 +76,7 @@ internal static class WindowSession
                 if (host.Display.TargetFrameRate != targetFps)
                 {
                     targetFps = host.Display.TargetFrameRate;
-                    int cap = targetFps > 0 ? targetFps : host.Display.RefreshRate;
+                    cap = targetFps > 0 ? targetFps : host.Display.RefreshRate;
                     SetTargetFPS(cap);
                     host.Log.Line($"Frames capped at {cap} a second (the display reports {(refresh > 0 ? $"{refresh} Hz" : "no refresh rate")})");
                 }
@@ -103,8 +105,7 @@ internal static class WindowSession
                     }
                     volumeKeys.Read(host);
                     if (!host.IsPaused) beforeFrame?.Invoke();
-                    // Frames of whole microseconds keep a recording small; no one sees the difference.
-                    host.Frame(System.Math.Round(System.Math.Min(GetFrameTime(), LongestFrame) * 1e6) / 1e6);
+                    host.Frame(frameTime.Next(System.Math.Min(GetFrameTime(), LongestFrame), cap));
                 }
                 sound?.Update(host.Audio);
                 bool last = (options.Frames is int n && frame >= n) || replay is { IsDone: true };
