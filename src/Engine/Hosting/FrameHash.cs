@@ -1,11 +1,16 @@
+using Pathfire.Engine.Drawing;
+using Pathfire.Engine.Navigation;
+using Pathfire.Engine.Physics;
 using Pathfire.Engine.Scenes;
 
 namespace Pathfire.Engine.Hosting;
 
 /// <summary>
 /// Folds one frame's state into a running hash: the frame number, the game time, the active scene, the random source,
-/// and every object's active flag and local placement in the persistent and active scenes, bit for bit. Two runs
-/// with the same hash after every frame moved every object the same way.
+/// and the active flag and local placement, bit for bit, of every object the simulation moves or looks through (those
+/// with a rigid body, a navigation agent or a camera) in the persistent and active scenes. Two runs with the same
+/// hash after every frame played the same game; markers and effects that only decorate it do not count, so that
+/// adding one leaves recorded runs as they were.
 /// </summary>
 internal static class FrameHash
 {
@@ -26,6 +31,7 @@ internal static class FrameHash
         for (int i = 0; i < objects.Count; i++)
         {
             var obj = objects[i];
+            if (!IsSimulated(obj)) continue;
             var p = obj.Placement.LocalPosition;
             var r = obj.Placement.LocalRotation;
             hash = Mix(hash, obj.ActiveInHierarchy ? 1UL : 0UL);
@@ -35,6 +41,14 @@ internal static class FrameHash
             hash = Mix(hash, Bits(r.W, 0f));
         }
         return hash;
+    }
+
+    static bool IsSimulated(SceneObject obj)
+    {
+        var components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is RigidBody or NavAgent or Camera) return true;
+        return false;
     }
 
     static ulong Bits(float a, float b) => (ulong)BitConverter.SingleToUInt32Bits(a) << 32 | BitConverter.SingleToUInt32Bits(b);
