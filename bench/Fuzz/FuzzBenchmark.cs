@@ -19,8 +19,9 @@ internal static partial class FuzzBenchmark
     /// <summary>A mutant whose check or play has not finished after this long has hung.</summary>
     static readonly TimeSpan HangAfter = TimeSpan.FromSeconds(60);
 
-    // "file: $path: problem", where the path may name the line and column inside its problem.
-    [GeneratedRegex(@"^\S+\.json: \$\S*: \S")]
+    // "file: $path: problem", where the path may name the line and column inside its problem and brackets a key
+    // that is not a plain name ($.objects[3]['In Game/Hint']).
+    [GeneratedRegex(@"^\S+\.json: \$(?:[^\s']|'(?:[^'\\]|\\.)*')*: \S")]
     private static partial Regex NamesFileAndPath();
 
     public static int Run(string[] args)

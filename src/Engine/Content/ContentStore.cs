@@ -118,8 +118,8 @@ public sealed class ContentStore
         foreach (var property in element.EnumerateObject())
         {
             if (property.Name == "type") continue;
-            if (fields.TryGetValue(property.Name, out var field)) entries.Add(new FieldEntry(field, property.Value, $"{path}.{property.Name}"));
-            else problems.Report(file, $"{path}.{property.Name}", $"unknown field of {type.Name}; its fields are {string.Join(", ", fields.Keys.Order(StringComparer.Ordinal))}");
+            if (fields.TryGetValue(property.Name, out var field)) entries.Add(new FieldEntry(field, property.Value, JsonPaths.Member(path, property.Name)));
+            else problems.Report(file, JsonPaths.Member(path, property.Name), $"unknown field of {type.Name}; its fields are {string.Join(", ", fields.Keys.Order(StringComparer.Ordinal))}");
         }
         if (type.IsDefined(typeof(AllFieldsRequiredAttribute), inherit: true))
             foreach (var name in fields.Keys.Order(StringComparer.Ordinal))

@@ -60,7 +60,7 @@ internal sealed class SceneFileReader
             if (seen.TryGetValue(property.Name, out var first))
                 problems.Report(file, path, $"the key \"{property.Name}\" is given twice in this object ({Describe(first)}, then {Describe(property.Value)}); keep one");
             else seen[property.Name] = property.Value;
-            ReportDuplicateKeys(property.Value, $"{path}.{property.Name}", file, problems);
+            ReportDuplicateKeys(property.Value, JsonPaths.Member(path, property.Name), file, problems);
         }
     }
 
@@ -100,7 +100,7 @@ internal sealed class SceneFileReader
         var blueprint = new ObjectBlueprint { File = file, JsonPath = path };
         foreach (var property in element.EnumerateObject())
             if (!ObjectKeys.Contains(property.Name))
-                problems.Report(file, $"{path}.{property.Name}", $"unknown key; an object may have {string.Join(", ", ObjectKeys)}");
+                problems.Report(file, JsonPaths.Member(path, property.Name), $"unknown key; an object may have {string.Join(", ", ObjectKeys)}");
 
         if (element.TryGetProperty("template", out var templateElement))
         {
@@ -187,7 +187,7 @@ internal sealed class SceneFileReader
             int slash = key.LastIndexOf('/');
             string objectPath = slash < 0 ? "" : key[..slash];
             string typeName = slash < 0 ? key : key[(slash + 1)..];
-            string overridePath = $"{path}.{key}";
+            string overridePath = JsonPaths.Member(path, key);
             if (!content.Types.TryGetComponent(typeName, out var type))
             {
                 problems.Report(file, overridePath, $"unknown component type '{typeName}'");
@@ -206,7 +206,7 @@ internal sealed class SceneFileReader
         foreach (var property in element.EnumerateObject())
         {
             if (property.Name == "type") continue;
-            string fieldPath = $"{path}.{property.Name}";
+            string fieldPath = JsonPaths.Member(path, property.Name);
             if (property.Name == "enabled")
             {
                 if (property.Value.ValueKind is JsonValueKind.True or JsonValueKind.False) setEnabled(property.Value.GetBoolean());
@@ -237,7 +237,7 @@ internal sealed class SceneFileReader
             }
             if (ok) return new Vector3(v[0], v[1], v[2]);
         }
-        problems.Report(file, $"{path}.{key}", $"expected three numbers [x, y, z], each from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}{unit}");
+        problems.Report(file, JsonPaths.Member(path, key), $"expected three numbers [x, y, z], each from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}{unit}");
         return null;
     }
 

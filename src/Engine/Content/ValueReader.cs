@@ -207,8 +207,8 @@ internal static class ValueReader
         var entries = new List<FieldEntry>();
         foreach (var property in e.EnumerateObject())
         {
-            if (fields.TryGetValue(property.Name, out var field)) entries.Add(new FieldEntry(field, property.Value, $"{path}.{property.Name}"));
-            else ctx.Problems.Report(ctx.File, $"{path}.{property.Name}", $"unknown field of {type.Name}; its fields are {string.Join(", ", fields.Keys.Order(StringComparer.Ordinal))}");
+            if (fields.TryGetValue(property.Name, out var field)) entries.Add(new FieldEntry(field, property.Value, JsonPaths.Member(path, property.Name)));
+            else ctx.Problems.Report(ctx.File, JsonPaths.Member(path, property.Name), $"unknown field of {type.Name}; its fields are {string.Join(", ", fields.Keys.Order(StringComparer.Ordinal))}");
         }
         Bind(target, entries, ctx, holder);
         return target;
@@ -226,7 +226,7 @@ internal static class ValueReader
         foreach (var property in e.EnumerateObject())
             if (!parameters.Any(p => p.Name == property.Name))
             {
-                ctx.Problems.Report(ctx.File, $"{path}.{property.Name}", $"unknown field of {constructor.DeclaringType!.Name}; its fields are {string.Join(", ", parameters.Select(p => p.Name))}");
+                ctx.Problems.Report(ctx.File, JsonPaths.Member(path, property.Name), $"unknown field of {constructor.DeclaringType!.Name}; its fields are {string.Join(", ", parameters.Select(p => p.Name))}");
                 ok = false;
             }
         for (int i = 0; i < parameters.Length; i++)

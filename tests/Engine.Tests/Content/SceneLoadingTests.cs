@@ -106,6 +106,7 @@ public class SceneLoadingTests
         { """{ "objects": [ { "name": "X", "layer": 32 } ] }""", "$.objects[0].layer", "from 0 to 31" },
         { """{ "objects": [ { "name": "X", "position": [1, 2] } ] }""", "$.objects[0].position", "three numbers" },
         { """{ "objects": [ { "nam": "X" } ] }""", "$.objects[0].nam", "unknown key" },
+        { """{ "objects": [ { "In Game/Hint": "X" } ] }""", "$.objects[0]['In Game/Hint']", "unknown key" },
         { """{ "objects": [ { "name": "X", }, ] ,, }""", "$", "not valid JSON at line 1, column 37: ',' is an invalid start of a property name" },
         { "{ \"objects\": [\n  { \"name\": \"X\"\n    \"tag\": \"Y\" } ] }", "$", "not valid JSON at line 3, column 5: '\"' is invalid after a value" },
         { """{ "objects": [ { "name": "X", "layer": 1, "layer": 2 } ] }""", "$.objects[0]", "the key \"layer\" is given twice in this object (the number 1, then the number 2); keep one" },
