@@ -8,11 +8,15 @@ namespace Pathfire.Game;
 /// blast radius dies and is thrown, every other rigid body there is pushed, the explosion effect plays at the
 /// barrel, the barrel vanishes from view at once and its object switches off 2.5 s of real time later. Its
 /// colliders stay on until then. The blast radius, force and upward modifier come from the tuning record at start.
+/// A barrel that <see cref="slowsTime"/> slows the game for a moment so that the throw is seen.
 /// </summary>
 public sealed class Barrel : Component
 {
     internal const string ExplosionTemplatePath = "Prefabs/Explosion";
     const double SecondsVisibleAfterBlast = 2.5;
+
+    /// <summary>Whether the blast slows the game for a moment (<see cref="LevelManager.SlowTimeBriefly"/>).</summary>
+    public bool slowsTime;
 
     List<Enemy> affectedEnemies = [];
     bool isHit;
@@ -50,6 +54,7 @@ public sealed class Barrel : Component
         if (isHit) return;
         isHit = true;
         Host.Audio.Play(SoundCue.Explosion);
+        if (slowsTime) LevelManager.Instance.SlowTimeBriefly();
         StartSequence(DisableThisBarrel());
 
         affectedEnemies = [];

@@ -22,7 +22,16 @@ public sealed class LevelManager : Component
     /// <summary>Enemies the hero must defeat before the end of the path wins; waived once no enemy is left.</summary>
     public int killsToFinish;
 
+    const float FireworkDistance = 8f, FireworkHeight = 2.5f, FireworkSpread = 2.5f;
+
+    /// <summary>How slow the game runs for a moment after a blast, and for how long in real seconds.</summary>
+    public const float BlastTimeScale = 0.3f, BlastSlowSeconds = 0.45f;
+
+    double slowUntil;
+    bool slowing;
+
     int enemiesDefeated;
+    float fireworkSide = 1f;
     float startTime;
     float endTime;
     bool waitingForKills;
@@ -64,6 +73,35 @@ public sealed class LevelManager : Component
     {
         if (waitingForKills && Enemy.Enemies.Count == 0) LevelWin();
     }
+
+    /// <summary>
+    /// Slows the game to <see cref="BlastTimeScale"/> for <see cref="BlastSlowSeconds"/> of real time, so that a blast's
+    /// throw is seen; a blast while slowed starts the moment again. Not once the level has ended.
+    /// </summary>
+    public void SlowTimeBriefly()
+    {
+        if (LevelStage == eLevelStage.finish) return;
+        slowUntil = Clock.RealTimeExact + BlastSlowSeconds;
+        if (slowing) return;
+        slowing = true;
+        Clock.TimeScale = BlastTimeScale;
+        StartSequence(EndSlowMotion());
+    }
+
+    IEnumerator<Wait> EndSlowMotion()
+    {
+        while (Clock.RealTimeExact < slowUntil && LevelStage != eLevelStage.finish) yield return Wait.NextFrame;
+        RestoreTime();
+    }
+
+    void RestoreTime()
+    {
+        if (!slowing) return;
+        slowing = false;
+        Clock.TimeScale = 1f;
+    }
+
+    protected override void OnDisable() => RestoreTime();
 
     /// <summary>An enemy fell to the hero's shot or to a blast; ignored once the level has ended.</summary>
     public void RecordKill()
@@ -128,6 +166,15 @@ public sealed class LevelManager : Component
         enemiesToKill.Clear();
     }
 
+    /// <summary>Puts a firework in the sky before the camera, left and right in turn, so it bursts in front of the scenery.</summary>
+    void PlaceInView(SceneObject fx)
+    {
+        if (Host.MainCamera is not { } camera) return;
+        var view = camera.Placement;
+        fireworkSide = -fireworkSide;
+        fx.Placement.Position = view.Position + view.Forward * FireworkDistance + view.Up * FireworkHeight + view.Right * (FireworkSpread * fireworkSide);
+    }
+
     IEnumerator<Wait> StartSaluts()
     {
         // Without fireworks there is nothing to cycle through; ending here keeps the loop from spinning.
@@ -136,9 +183,11 @@ public sealed class LevelManager : Component
         {
             foreach (var fx in levelEndFX)
             {
+                PlaceInView(fx);
                 fx.SetActive(true);
                 yield return Wait.Seconds(2);
                 fx.SetActive(false);
+                PlaceInView(fx);
                 fx.SetActive(true);
             }
         }

@@ -52,8 +52,10 @@ public class BarrelTemplateTests
         Assert.True(effects.Count >= 3, "the blast has a flash, fire and smoke at least");
         Assert.All(effects, e => Assert.True(e.IsPlaying, e.Object.Name));
         Assert.True(game.Host.ViewShake.AmplitudeAt(game.Host.Clock.RealTimeExact) > 0f, "the blast shakes the view");
+        Assert.Equal(LevelManager.BlastTimeScale, game.Host.Clock.TimeScale);
 
-        game.Runner.RunFor(0.5);
+        game.Runner.RunFor(0.5 + LevelManager.BlastSlowSeconds);
+        Assert.Equal(1f, game.Host.Clock.TimeScale);
         Assert.True(crate.Placement.Position.X > crateAtRest.X + 0.5f, $"the crate at {crate.Placement.Position} was not thrown away from the barrel");
         Assert.Equal(cameraAtRest, camera.Placement.LocalPosition); // only the drawn view shakes
 

@@ -264,6 +264,8 @@ public class WalkingEnemyTests
         var barrelAt = torso + new Vector3(-2, 0, 0) with { Y = 0.6f };
         barrel.Placement.Position = barrelAt;
         game.Runner.Step();
+        // The blast's moment of slow motion is tested apart; here the throw is measured at full speed.
+        barrel.GetComponent<Barrel>()!.slowsTime = false;
         barrel.GetComponent<Barrel>()!.Explosion();
         game.Runner.RunFor(0.2);
         Assert.False(ragdoll.IsResting);
@@ -301,6 +303,8 @@ public class WalkingEnemyTests
         Assert.Equal(3, Enemy.Enemies.Count);
 
         var restingParts = corpseParts.Select(p => p.Placement.Position).ToList();
+        // The blast's moment of slow motion is tested apart; here the throw is measured at full speed.
+        game.Object("Barrel").GetComponent<Barrel>()!.slowsTime = false;
         game.Object("Barrel").GetComponent<Barrel>()!.Explosion();
         game.Runner.Step();
 

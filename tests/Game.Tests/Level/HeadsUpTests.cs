@@ -120,4 +120,30 @@ public class HeadsUpTests
         game.Runner.Step();
         Assert.Equal(1f, bar.Progress);
     }
+
+    [Fact]
+    public void An_end_screen_element_slides_and_fades_in_after_its_delay_and_rests_in_its_place()
+    {
+        using var content = CombatScene.Content(extra: """
+            { "name": "Title", "active": false, "components": [ { "type": "ScreenRect", "offset": [0, 100] }, { "type": "Label", "color": "#ffd23f" },
+                { "type": "ScreenEntrance", "from": [0, -90], "delay": 0.1, "seconds": 0.4 } ] }
+            """);
+        using var game = CombatScene.Start(content);
+        var title = game.Object("Title");
+        var rect = title.GetComponent<ScreenRect>()!;
+        var label = title.GetComponent<Label>()!;
+
+        title.SetActive(true);
+        Assert.Equal(10f, rect.offset.Y, 3);
+        Assert.Equal(0f, label.color.A);
+        game.Runner.RunFor(0.1);
+        Assert.Equal(10f, rect.offset.Y, 3);
+        game.Runner.RunFor(0.2);
+        Assert.InRange(rect.offset.Y, 10.5f, 115f); // on its way, perhaps a little past its place
+        Assert.InRange(label.color.A, 0.2f, 0.9f);
+        game.Runner.RunFor(0.3);
+
+        Assert.Equal(100f, rect.offset.Y, 3);
+        Assert.Equal(1f, label.color.A, 3);
+    }
 }

@@ -4,7 +4,7 @@ using Pathfire.Testing;
 
 namespace Pathfire.Game.Tests.Level;
 
-/// <summary>The level's score (time, enemies defeated) and a level that asks for a kill before the end wins.</summary>
+/// <summary>The level's score (time, enemies defeated), a level that asks for a kill before the end wins, and a blast's moment of slow motion.</summary>
 public class LevelScoreTests
 {
     static void Shoot(TestGame game, Vector3 from)
@@ -110,4 +110,43 @@ public class LevelScoreTests
     [InlineData(600f, 12, "Time 10:00  \u00b7  12 enemies defeated")]
     public void The_score_reads_as_minutes_and_seconds_and_enemies(float seconds, int defeated, string text) =>
         Assert.Equal(text, LevelResultLabel.Describe(seconds, defeated));
+
+    /// <summary>Real seconds are frames of 1/60 s in the headless host: 0.45 s is 27 frames.</summary>
+    [Fact]
+    public void A_blast_slows_the_game_for_a_moment_of_real_time_and_a_second_blast_starts_the_moment_again()
+    {
+        using var content = CombatScene.Content();
+        using var game = CombatScene.Start(content);
+        var clock = game.Host.Clock;
+        var manager = LevelManager.Instance;
+
+        manager.SlowTimeBriefly();
+        Assert.Equal(LevelManager.BlastTimeScale, clock.TimeScale);
+        game.Runner.RunFor(0.3);
+        manager.SlowTimeBriefly();
+        game.Runner.RunFor(0.3);
+        Assert.Equal(LevelManager.BlastTimeScale, clock.TimeScale);
+        game.Runner.RunFor(0.2);
+        Assert.Equal(1f, clock.TimeScale);
+    }
+
+    [Fact]
+    public void The_level_end_and_leaving_the_scene_give_the_game_its_full_speed_back()
+    {
+        using var content = CombatScene.Content();
+        using var game = CombatScene.Start(content);
+        var clock = game.Host.Clock;
+
+        LevelManager.Instance.SlowTimeBriefly();
+        LevelManager.Instance.LevelWin();
+        game.Runner.Step();
+        Assert.Equal(1f, clock.TimeScale);
+        LevelManager.Instance.SlowTimeBriefly();
+        Assert.Equal(1f, clock.TimeScale);
+
+        using var again = CombatScene.Start(content);
+        LevelManager.Instance.SlowTimeBriefly();
+        LevelManager.Instance.Object.SetActive(false);
+        Assert.Equal(1f, again.Host.Clock.TimeScale);
+    }
 }
