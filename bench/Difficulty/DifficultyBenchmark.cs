@@ -8,7 +8,8 @@ namespace Pathfire.Bench;
 /// <summary>
 /// The difficulty curve: every level of the shipped build list played headless by the built-in player at each skill
 /// over a number of seeds, from the level's first frame until the end screen's button is clicked. Each level plays in
-/// a process of its own (the game keeps its level, hero and enemies in static state), a few at once.
+/// a process of its own (the game keeps its level, hero and enemies in static state), a few at once. Every play is
+/// recorded, and the replay of each play that was lost is kept in the replays folder, to be watched with --replay.
 /// </summary>
 internal static class DifficultyBenchmark
 {
@@ -19,6 +20,7 @@ internal static class DifficultyBenchmark
     {
         int seeds = 10, jobs = Math.Clamp(Environment.ProcessorCount / 2, 1, 4), first = 1, last = int.MaxValue;
         string? content = null;
+        string replays = "difficulty-replays";
         for (int i = 1; i < args.Length; i++)
         {
             string value = i + 1 < args.Length ? args[i + 1] : "";
@@ -28,8 +30,9 @@ internal static class DifficultyBenchmark
                 case "--jobs" when int.TryParse(value, out jobs) && jobs > 0: i++; break;
                 case "--content" when value != "": content = value; i++; break;
                 case "--levels" when TryParseRange(value, out first, out last): i++; break;
+                case "--replays" when value != "": replays = value; i++; break;
                 default:
-                    Console.Error.WriteLine($"difficulty: unknown option or bad value '{args[i]}' (usage: difficulty [--seeds N] [--jobs N] [--levels A-B] [--content DIR])");
+                    Console.Error.WriteLine($"difficulty: unknown option or bad value '{args[i]}' (usage: difficulty [--seeds N] [--jobs N] [--levels A-B] [--content DIR] [--replays DIR])");
                     return 2;
             }
         }
@@ -48,7 +51,7 @@ internal static class DifficultyBenchmark
         var failures = new List<string>();
         Parallel.For(first, last + 1, new ParallelOptions { MaxDegreeOfParallelism = jobs }, level =>
         {
-            var (lines, error) = PlayInChild(content, level, seeds);
+            var (lines, error) = PlayInChild(content, level, seeds, replays);
             lock (plays)
             {
                 plays.AddRange(lines);
@@ -57,21 +60,24 @@ internal static class DifficultyBenchmark
         });
         foreach (var failure in failures) Console.Error.WriteLine(failure);
         DifficultyTable.Print(plays, first, last, seeds);
+        int lost = plays.Count(p => !p.Won);
+        if (lost > 0)
+            Console.WriteLine($"replays of the {lost} plays lost are in {Path.GetFullPath(replays)}: watch one with dotnet run --project src/Desktop -- --replay FILE");
         Console.WriteLine($"took {watch.Elapsed.TotalSeconds:0} s");
         return failures.Count == 0 ? 0 : 1;
     }
 
-    /// <summary>The hidden form a child runs: <c>difficulty-level CONTENT LEVEL SEEDS</c>, one line per play on standard output.</summary>
+    /// <summary>The hidden form a child runs: <c>difficulty-level CONTENT LEVEL SEEDS REPLAYS</c>, one line per play on standard output.</summary>
     public static int RunLevel(string[] args)
     {
-        if (args.Length != 4 || !int.TryParse(args[2], out int level) || !int.TryParse(args[3], out int seeds))
+        if (args.Length != 5 || !int.TryParse(args[2], out int level) || !int.TryParse(args[3], out int seeds))
         {
-            Console.Error.WriteLine("usage: difficulty-level CONTENT LEVEL SEEDS");
+            Console.Error.WriteLine("usage: difficulty-level CONTENT LEVEL SEEDS REPLAYS");
             return 2;
         }
         foreach (var skill in AutoplaySkill.All)
             for (int seed = 1; seed <= seeds; seed++)
-                Console.WriteLine(PlayOnce(args[1], level, skill, seed).ToLine());
+                Console.WriteLine(PlayOnce(args[1], level, skill, seed, args[4]).ToLine());
         return 0;
     }
 
@@ -99,12 +105,12 @@ internal static class DifficultyBenchmark
         return new GameHost(new HostSettings { ContentRoot = content, DataFolder = data, Seed = seed, LogToConsole = false }, GameContent.Types());
     }
 
-    static (List<Play> Plays, string? Error) PlayInChild(string content, int level, int seeds)
+    static (List<Play> Plays, string? Error) PlayInChild(string content, int level, int seeds, string replays)
     {
         var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true };
         // Run under `dotnet run`, the process is the bench's own apphost; run as `dotnet Pathfire.Bench.dll`, it is dotnet.
         if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") start.ArgumentList.Add(typeof(DifficultyBenchmark).Assembly.Location);
-        foreach (var arg in new[] { "difficulty-level", content, level.ToString(CultureInfo.InvariantCulture), seeds.ToString(CultureInfo.InvariantCulture) })
+        foreach (var arg in new[] { "difficulty-level", content, level.ToString(CultureInfo.InvariantCulture), seeds.ToString(CultureInfo.InvariantCulture), Path.GetFullPath(replays) })
             start.ArgumentList.Add(arg);
         using var child = Process.Start(start)!;
         var errors = child.StandardError.ReadToEndAsync();
@@ -116,9 +122,11 @@ internal static class DifficultyBenchmark
         return (plays, child.ExitCode == 0 ? null : $"exit code {child.ExitCode}: {error.Split('\n')[0]}");
     }
 
-    static Play PlayOnce(string content, int level, AutoplaySkill skill, int seed)
+    static Play PlayOnce(string content, int level, AutoplaySkill skill, int seed, string replays)
     {
         var host = NewHost(content, seed, out string data);
+        var replay = new MemoryStream();
+        var recorder = new ReplayRecorder(host, replay, level);
         try
         {
             var runner = new HeadlessRunner(host);
@@ -142,10 +150,17 @@ internal static class DifficultyBenchmark
                 throw new InvalidOperationException($"level {level}, {skill}, seed {seed}: {trouble}");
             if (!ran) throw new InvalidOperationException($"level {level}, {skill}, seed {seed}: the drawn route was never taken");
             bool won = host.Log.RecentLines.Any(l => l.StartsWith("level won:", StringComparison.Ordinal));
+            recorder.Finish(StateDigest.Line(host));
+            if (!won)
+            {
+                Directory.CreateDirectory(replays);
+                File.WriteAllBytes(Path.Combine(replays, $"level-{level:00}-{skill.Name}-seed-{seed}.pfr"), replay.ToArray());
+            }
             return new Play(level, skill.Name, seed, won, frames * runner.FrameTime, Math.Max(0, hero.Health), placed - alive, placed, hero.ShotsFired);
         }
         finally
         {
+            recorder.Dispose();
             host.Dispose();
             if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
         }

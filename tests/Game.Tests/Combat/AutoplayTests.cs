@@ -1,10 +1,20 @@
+using Pathfire.Engine.Hosting;
 using Pathfire.Testing;
 
 namespace Pathfire.Game.Tests.Combat;
 
-/// <summary>The shipped levels played by the built-in player: each must stay winnable.</summary>
+/// <summary>The shipped levels played by the built-in player: each must stay winnable. A lost play leaves its replay in lost-replays/ beside the tests.</summary>
 public class AutoplayTests
 {
+    static string LostReplay(int buildIndex, MemoryStream replay)
+    {
+        string folder = Path.Combine(AppContext.BaseDirectory, "lost-replays");
+        Directory.CreateDirectory(folder);
+        string file = Path.Combine(folder, $"level-{buildIndex:00}.pfr");
+        File.WriteAllBytes(file, replay.ToArray());
+        return file;
+    }
+
     static bool Ended(TestGame game) => game.Host.Log.RecentLines.Any(l => l.StartsWith("level ", StringComparison.Ordinal));
 
     [Theory]
@@ -12,6 +22,8 @@ public class AutoplayTests
     public void The_built_in_player_wins_every_level_and_shoots_its_enemies(int buildIndex)
     {
         using var game = new TestGame(ShippedContent.Folder, GameContent.Types());
+        var replay = new MemoryStream();
+        using var recorder = new ReplayRecorder(game.Host, replay, buildIndex);
         game.Host.BootInto(buildIndex);
         int enemies = Enemy.Enemies.Count;
         var autoplayer = new Autoplayer(game.Host, pressesButtons: false);
@@ -23,8 +35,10 @@ public class AutoplayTests
             game.Runner.Step();
         }
 
-        string outcome = game.Host.Log.RecentLines.Last(l => l.StartsWith("level ", StringComparison.Ordinal));
-        Assert.StartsWith($"level won: build index {buildIndex} at ", outcome);
+        string outcome = game.Host.Log.RecentLines.LastOrDefault(l => l.StartsWith("level ", StringComparison.Ordinal)) ?? "the level did not end";
+        recorder.Finish(StateDigest.Line(game.Host));
+        Assert.True(outcome.StartsWith($"level won: build index {buildIndex} at ", StringComparison.Ordinal),
+            $"{outcome}; watch the play: dotnet run --project src/Desktop -- --replay {LostReplay(buildIndex, replay)}");
         Assert.True(enemies > 0, "every level has enemies to fight");
         Assert.True(aliveAtEnd < enemies, $"the hero shot none of the {enemies} enemies");
     }
