@@ -27,7 +27,7 @@ public enum RouteAnswer
 /// way since the last frame (or, on a new press, from the stroke's last point) is sampled every quarter metre, and
 /// the ground point under a sample is collected once it lies more than about 0.71 m from the last one, but only
 /// after the stroke has touched the start marker (layer 11); the ground (layer 8) extends the stroke, a wipe zone (layer 10) clears
-/// it, and the finish marker (layer 9) hands a stroke of at least <see cref="MinimumPoints"/> points to the scene's
+/// it, and so does a step up or down a side steeper than a ramp, and the finish marker (layer 9) hands a stroke of at least <see cref="MinimumPoints"/> points to the scene's
 /// spline, places the hero at its first point and raises <see cref="pathCreated"/>. After that it does nothing more.
 /// It neither reads nor writes the level stage.
 /// </summary>
@@ -53,6 +53,9 @@ public sealed class PathCam : Component
     const float PixelsPerSampleOffGround = 2f;
 
     const int MaxSamplesPerFrame = 1024;
+
+    /// <summary>The rise in metres a stroke may take in one step on top of a ramp's slope: a marker's or a plank's edge.</summary>
+    const float KerbHeight = 0.3f;
 
     /// <summary>Metres within which a wipe zone hit counts as the same surface as the hit in front of it.</summary>
     const float TieTolerance = 0.01f;
@@ -184,7 +187,11 @@ public sealed class PathCam : Component
         newPos = _raycastHit.Point;
         if (Vector3.DistanceSquared(lastPos, newPos) <= MinimumStepSquared) return;
 
-        switch (_raycastHit.Object.Layer)
+        int layer = _raycastHit.Object.Layer;
+        // A stroke climbs and drops only as steeply as a runner can: up or down a deck's side is as closed as a wall.
+        if (isStartPointHit && layer is GroundLayer or FinishLayer or StartLayer && IsSheer(lastPos, newPos)) layer = WipeLayer;
+
+        switch (layer)
         {
             case GroundLayer:
                 if (isStartPointHit)
@@ -220,6 +227,13 @@ public sealed class PathCam : Component
                 return;
         }
         lastPos = newPos;
+    }
+
+    /// <summary>Whether the step between two ground points rises or falls more steeply than a ramp, beyond a kerb's height.</summary>
+    internal static bool IsSheer(Vector3 from, Vector3 to)
+    {
+        float run = Vector2.Distance(new Vector2(from.X, from.Z), new Vector2(to.X, to.Z));
+        return MathF.Abs(to.Y - from.Y) > RoutePlanner.MaxSlope * run + KerbHeight;
     }
 
     Vector3 Raised(Vector3 groundPoint) => groundPoint + Vector3.UnitY * playerOnSecondStageHeight;

@@ -322,4 +322,43 @@ public class PathCamTests
 
         Assert.False(game.PathCam().IsStartPointHit);
     }
+
+    /// <summary>A deck 2 m high across the field from z = −4 to 4, its south side facing the camera's way in.</summary>
+    const string Deck = """{ "name": "Deck", "layer": 8, "position": [0, 0.75, 0], "components": [ { "type": "BoxCollider", "size": [40, 2.5, 8] } ] },""";
+
+    public enum Climb { DrawnUpTheSide, PressedAgainOnTop }
+
+    /// <summary>Ground up or down a side is no way for a runner: the stroke is wiped as by a wall, whether drawn or jumped.</summary>
+    [Theory]
+    [InlineData(Climb.DrawnUpTheSide)]
+    [InlineData(Climb.PressedAgainOnTop)]
+    public void A_stroke_up_the_side_of_a_deck_is_wiped(Climb climb)
+    {
+        using var content = DrawingScene.Content(extraObjects: Deck);
+        using var game = DrawingScene.Start(content);
+        var approach = DrawingScene.StraightNorth(18);
+        Assert.True(approach[^1].Z < -4f);
+        var onTop = new Vector3(-14f, 2f, -1f);
+
+        if (climb == Climb.DrawnUpTheSide) game.Stroke([game.StartTop(), .. approach, onTop]);
+        else
+        {
+            game.Stroke([game.StartTop(), .. approach]);
+            Assert.True(game.PathCam().IsStartPointHit);
+            game.Stroke([onTop]);
+        }
+
+        Assert.False(game.PathCam().IsStartPointHit);
+        Assert.Empty(game.PathCam().Points);
+    }
+
+    /// <summary>Rise against run: a ramp's 0.7 m a metre and a 0.3 m kerb on top of it pass; more is a side.</summary>
+    [Theory]
+    [InlineData(1f, 0.99f, false)]
+    [InlineData(1f, 1.01f, true)]
+    [InlineData(0.7f, 0.2f, false)]
+    [InlineData(0.2f, 0.7f, true)]
+    [InlineData(0.5f, -0.7f, true)]
+    public void A_step_is_sheer_when_it_rises_or_falls_faster_than_a_ramp_beyond_a_kerb(float run, float rise, bool sheer) =>
+        Assert.Equal(sheer, PathCam.IsSheer(Vector3.Zero, new Vector3(run, rise, 0f)));
 }
