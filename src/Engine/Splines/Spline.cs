@@ -14,7 +14,7 @@ public sealed class Spline : Component
     [SceneField] SplineSampleMode sampleMode = SplineSampleMode.Uniform;
     [SceneField] int sampleRate = SplineCurve.DefaultSampleRate;
 
-    public SplineCurve Curve { get; } = new();
+    internal SplineCurve Curve { get; } = new();
 
     public SplineSampleMode SampleMode
     {
@@ -27,6 +27,9 @@ public sealed class Spline : Component
         get => Curve.SampleRate;
         set => Curve.SampleRate = value;
     }
+
+    /// <summary>The control points the path runs through.</summary>
+    public ReadOnlySpan<SplinePoint> Points => Curve.Points;
 
     /// <summary>Length of the path in metres.</summary>
     public float Length => Curve.Length;

@@ -8,7 +8,7 @@ namespace Pathfire.Engine.Splines;
 /// or the sample rate rebuilds at once in O(points × rate) and allocates only when the curve grows beyond any earlier
 /// size; evaluation allocates nothing (a distance lookup is O(log samples)). Main thread only.
 /// </summary>
-public sealed class SplineCurve
+internal sealed class SplineCurve
 {
     public const int DefaultSampleRate = 10;
 

@@ -10,7 +10,7 @@ namespace Pathfire.Engine.Splines;
 /// <see cref="EndReached"/> once. It reads the spline live, so a spline rebuilt mid-run reshapes the path under it at
 /// the same percent. Main thread only; <see cref="Update"/> allocates nothing.
 /// </summary>
-public sealed class SplineFollowerMotion
+internal sealed class SplineFollowerMotion
 {
     private SplineCurve? spline;
     private float followSpeed;

@@ -152,7 +152,7 @@ public class PathCamTests
 
         Assert.Equal(accepted, game.PathCam().IsPathAccepted);
         Assert.Equal(accepted ? 20 : 0, game.PathCam().Points.Count);
-        Assert.Equal(accepted ? 20 : 0, game.Spline().Curve.Points.Length);
+        Assert.Equal(accepted ? 20 : 0, game.Spline().Points.Length);
         Assert.Equal(accepted ? 0.5f : 1f, game.Line().WidthMultiplier);
     }
 
@@ -167,7 +167,7 @@ public class PathCamTests
         game.Stroke(stroke);
 
         var spline = game.Spline();
-        var points = spline.Curve.Points.ToArray();
+        var points = spline.Points.ToArray();
         Assert.Equal(stroke.Count, points.Length);
         for (int i = 0; i < stroke.Count; i++)
         {
@@ -196,7 +196,7 @@ public class PathCamTests
         var expected = stroke.ToList();
         PathCam.Thin(expected);
         Assert.Equal(pathPoints, expected.Count);
-        var spline = game.Spline().Curve.Points.ToArray();
+        var spline = game.Spline().Points.ToArray();
         Assert.Equal(pathPoints, spline.Length);
         for (int i = 0; i < pathPoints; i++) AssertNear(DrawingScene.Raised(expected[i]), spline[i].Position);
         AssertNear(DrawingScene.Raised(stroke[1]), Player.Instance.Placement.Position);
@@ -280,7 +280,7 @@ public class PathCamTests
         game.Stroke(stroke);
 
         Assert.True(game.PathCam().IsPathAccepted);
-        Assert.Equal(stroke.Count, game.Spline().Curve.Points.Length);
+        Assert.Equal(stroke.Count, game.Spline().Points.Length);
         AssertNear(DrawingScene.Raised(game.StartTop()), Player.Instance.Placement.Position);
         Assert.Equal(2, game.Line().PositionCount);
     }
@@ -300,7 +300,7 @@ public class PathCamTests
         Assert.Equal(points, game.PathCam().Points);
         Assert.Equal(line, game.Line().Positions.ToArray());
         Assert.Equal(hero, Player.Instance.Placement.Position);
-        Assert.Equal(27, game.Spline().Curve.Points.Length);
+        Assert.Equal(27, game.Spline().Points.Length);
     }
 
     // A millimetre proud of its twin all round, so the plain cast always meets the wall first.

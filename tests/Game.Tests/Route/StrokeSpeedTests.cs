@@ -73,7 +73,7 @@ public class StrokeSpeedTests
         float length = 0f;
         for (int i = 1; i < route.Count; i++) length += Vector3.Distance(route[i - 1], route[i]);
         // One point about every 0.75 m whatever the speed, before the long stroke is thinned.
-        Assert.InRange(game.Host.FindComponent<Engine.Splines.Spline>()!.Curve.Points.Length, (int)(length / 0.8f * 0.5f), (int)(length / 0.7f));
+        Assert.InRange(game.Host.FindComponent<Engine.Splines.Spline>()!.Points.Length, (int)(length / 0.8f * 0.5f), (int)(length / 0.7f));
         foreach (var point in pathCam.Points) Assert.InRange(DistanceToPolyline(point, route), 0f, 0.3f);
     }
 
