@@ -46,6 +46,7 @@ public sealed class AutoAimer
     Quaternion lastTurn = Quaternion.Identity;
     SceneObject? sighted;
     float sightedAt;
+    float reaction;
     float lastShotTimer;
     Vector2 aimError;
 
@@ -117,8 +118,10 @@ public sealed class AutoAimer
         {
             sighted = aimed;
             sightedAt = now;
+            // Some targets are noticed sooner than others: anywhere from half the skill's reaction time to one and a half.
+            reaction = skill.ReactionSeconds * aimRandom.Range(0.5f, 1.5f);
         }
-        if (now - sightedAt < skill.ReactionSeconds)
+        if (now - sightedAt < reaction)
         {
             LetGo();
             return;

@@ -37,7 +37,7 @@ public class AutoAimerTests
     [Theory]
     [InlineData("expert")]
     [InlineData("novice")]
-    public void It_first_fires_at_a_new_target_after_the_skills_reaction_time_and_strays_by_about_its_aim_error(string skillName)
+    public void It_first_fires_at_a_new_target_within_the_skills_reaction_time_and_strays_by_about_its_aim_error(string skillName)
     {
         var skill = AutoplaySkill.Named(skillName)!;
         using var content = CombatScene.Content(extra: [CombatScene.Shooter("Far", -4, 24)]);
@@ -61,7 +61,7 @@ public class AutoAimerTests
             game.Runner.Step();
         }
 
-        Assert.InRange(firstPress, skill.ReactionSeconds - 0.02f, skill.ReactionSeconds + 0.05f);
+        Assert.InRange(firstPress, 0.5f * skill.ReactionSeconds - 0.02f, 1.5f * skill.ReactionSeconds + 0.05f);
         // One standard deviation of the error, in pixels at the guard's distance: the focal length times its tangent.
         float focal = game.Host.Display.Height / 2f / MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
         float sigma = focal * MathF.Tan(skill.AimErrorDegrees * MathF.PI / 180f);
