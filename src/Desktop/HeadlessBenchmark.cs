@@ -146,7 +146,7 @@ public sealed class HeadlessBenchmark(GameHost host, int buildIndex)
     {
         var times = new double[frames];
         var stageTicks = new long[FrameStages.Count];
-        var crowd = host.Scenes.Active.Navigation?.Crowd;
+        var navigation = host.Scenes.Active.Navigation;
         var physics = host.Scenes.Active.Physics;
         long chasing = 0, bullets = 0, awake = 0;
         int mostChasing = 0, mostBullets = 0, deaths = 0;
@@ -168,7 +168,7 @@ public sealed class HeadlessBenchmark(GameHost host, int buildIndex)
                 long countingFrom = GC.GetAllocatedBytesForCurrentThread();
                 BetweenFrames?.Invoke();
                 deaths += Math.Max(0, alive - Enemy.Enemies.Count);
-                int c = crowd == null ? 0 : Chasing(crowd);
+                int c = navigation?.ChasingAgents ?? 0;
                 int b = BulletsInFlight();
                 chasing += c;
                 bullets += b;
@@ -200,15 +200,6 @@ public sealed class HeadlessBenchmark(GameHost host, int buildIndex)
         long begun = FrameStages.Begin();
         drawer.Build();
         FrameStages.End(FrameStage.DrawList, begun);
-    }
-
-    /// <summary>The agents heading for a destination this frame (walking, or standing at their stopping distance).</summary>
-    static int Chasing(NavCrowd crowd)
-    {
-        int chasing = 0;
-        foreach (var agent in crowd.Agents)
-            if (agent.Enabled && agent.HasDestination && !agent.IsStopped) chasing++;
-        return chasing;
     }
 
     static int BulletsInFlight()

@@ -21,7 +21,7 @@ public class HordeArenaTests
         Assert.Empty(game.Host.ValidateContent());
         game.Host.BootInto(0);
         Assert.Equal(30, Enemy.Enemies.Count);
-        var crowd = game.Host.Scenes.Active.Navigation!.Crowd;
+        var navigation = game.Host.Scenes.Active.Navigation!;
         var autoplayer = new Autoplayer(game.Host, pressesButtons: false);
 
         int mostChasing = 0;
@@ -29,10 +29,7 @@ public class HordeArenaTests
         {
             autoplayer.BeforeFrame();
             game.Runner.Step();
-            int chasing = 0;
-            foreach (var agent in crowd.Agents)
-                if (agent.Enabled && agent.HasDestination && !agent.IsStopped) chasing++;
-            mostChasing = Math.Max(mostChasing, chasing);
+            mostChasing = Math.Max(mostChasing, navigation.ChasingAgents);
         }
 
         Assert.Equal(eLevelStage.playerMoves, LevelManager.Instance.LevelStage);

@@ -75,7 +75,7 @@ public class LevelDesignTests
         foreach (var obj in game.Host.Scenes.Active.Objects)
         {
             if (obj.GetComponent<NavAgent>() == null) continue;
-            var mesh = game.Host.Scenes.Active.Navigation!.Mesh;
+            var mesh = game.Host.Scenes.Active.Navigation!;
             if (!mesh.TryGetNearestPoint(obj.Placement.Position, 0.05f, out _)) problems.Add($"{obj.Name} at {obj.Placement.Position} stands off the navigation mesh");
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
@@ -99,7 +99,7 @@ public class LevelDesignTests
             var b = Vector3.Transform(box.center + new Vector3(0f, box.size.Y / 2, box.size.Z / 2), toWorld);
             var (foot, top) = a.Y < b.Y ? (a, b) : (b, a);
             var along = Vector3.Normalize((top - foot) with { Y = 0f });
-            var status = navigation.Mesh.FindPath(foot - along, top + along, corners);
+            var status = navigation.FindPath(foot - along, top + along, corners);
             if (status != NavPathStatus.Complete) problems.Add($"{obj.Name}: no way for walkers from below its foot {foot} to beyond its top {top} ({status})");
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));

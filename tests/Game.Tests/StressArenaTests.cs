@@ -18,8 +18,8 @@ public class StressArenaTests
             Assert.Empty(game.Host.ValidateContent());
             game.Host.BootInto(0);
             Assert.Equal(enemies, Enemy.Enemies.Count);
-            var crowd = game.Host.Scenes.Active.Navigation!.Crowd;
-            Assert.Equal((int)MathF.Round(enemies * 0.6f), crowd.Agents.Length);
+            var navigation = game.Host.Scenes.Active.Navigation!;
+            Assert.Equal((int)MathF.Round(enemies * 0.6f), navigation.AgentCount);
             var autoplayer = new Autoplayer(game.Host, pressesButtons: false);
 
             int mostChasing = 0;
@@ -27,13 +27,10 @@ public class StressArenaTests
             {
                 autoplayer.BeforeFrame();
                 game.Runner.Step();
-                int chasing = 0;
-                foreach (var agent in crowd.Agents)
-                    if (agent.Enabled && agent.HasDestination && !agent.IsStopped) chasing++;
-                mostChasing = Math.Max(mostChasing, chasing);
+                mostChasing = Math.Max(mostChasing, navigation.ChasingAgents);
             }
             Assert.Equal(eLevelStage.playerMoves, LevelManager.Instance.LevelStage);
-            Assert.True(mostChasing >= crowd.Agents.Length / 2, $"at most {mostChasing} of {crowd.Agents.Length} walkers chased the hero at once");
+            Assert.True(mostChasing >= navigation.AgentCount / 2, $"at most {mostChasing} of {navigation.AgentCount} walkers chased the hero at once");
         }
         finally
         {

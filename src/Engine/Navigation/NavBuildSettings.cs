@@ -1,7 +1,7 @@
 namespace Pathfire.Engine.Navigation;
 
 /// <summary>How a <see cref="NavMesh"/> is built. All lengths in metres.</summary>
-public sealed class NavBuildSettings
+internal sealed class NavBuildSettings
 {
     /// <summary>Agents' centres stay at least this far from obstacles and drops.</summary>
     public float AgentRadius { get; init; } = 0.4f;

@@ -3,7 +3,7 @@ using static Pathfire.Engine.Navigation.NavTriangleMath;
 
 namespace Pathfire.Engine.Navigation;
 
-public sealed partial class NavCrowd
+internal sealed partial class NavCrowd
 {
     /// <summary>Pairs of enabled agents closer than their radii's sum are pushed apart, half the overlap each, along the mesh.</summary>
     private void PushApartOverlaps()

@@ -1,6 +1,6 @@
 namespace Pathfire.Engine.Navigation;
 
-public sealed partial class NavCrowd
+internal sealed partial class NavCrowd
 {
     // How far along its corridor an agent is looked for after a move; farther off, it plans again.
     private const int CorridorLookAhead = 8;

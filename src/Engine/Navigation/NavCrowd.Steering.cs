@@ -4,7 +4,7 @@ using static Pathfire.Engine.Navigation.NavTriangleMath;
 
 namespace Pathfire.Engine.Navigation;
 
-public sealed partial class NavCrowd
+internal sealed partial class NavCrowd
 {
     // An agent this close to its stopping point that touches an arrived agent nearer the same destination stops too:
     // a queue, not a pile-up.

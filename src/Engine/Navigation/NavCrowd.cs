@@ -9,7 +9,7 @@ namespace Pathfire.Engine.Navigation;
 /// once every agent's path buffers have grown. Agents are moved by this code only (kinematic), never by physics.
 /// Agents are checked against each other in pairs, which suits a few dozen; 40 chasers cost about 0.03 ms a frame.
 /// </summary>
-public sealed partial class NavCrowd
+internal sealed partial class NavCrowd
 {
     // A path is searched again only when the destination drifts this far from where it was at the last search.
     private const float ReplanDrift = 0.5f;

@@ -7,7 +7,7 @@ namespace Pathfire.Engine.Navigation;
 /// One walker of a <see cref="NavCrowd"/>, moved by the crowd's <see cref="NavCrowd.Update"/> over the mesh and never off
 /// it. Lengths in metres, speeds in metres per second, angles in degrees. Made by <see cref="NavCrowd.AddAgent"/>.
 /// </summary>
-public sealed class NavCrowdAgent
+internal sealed class NavCrowdAgent
 {
     private float speed = 3.5f;
     private float acceleration = 8f;

@@ -6,7 +6,7 @@ namespace Pathfire.Engine.Navigation;
 /// The height of a walkable surface: h(x, z) = <see cref="HeightAtOrigin"/> + <see cref="SlopeX"/>·x + <see cref="SlopeZ"/>·z,
 /// in metres of world y.
 /// </summary>
-public readonly record struct NavHeightPlane(float HeightAtOrigin, float SlopeX, float SlopeZ)
+internal readonly record struct NavHeightPlane(float HeightAtOrigin, float SlopeX, float SlopeZ)
 {
     public static NavHeightPlane Flat(float height) => new(height, 0f, 0f);
 

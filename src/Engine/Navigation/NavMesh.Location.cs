@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Pathfire.Engine.Navigation;
 
-public sealed partial class NavMesh
+internal sealed partial class NavMesh
 {
     // Points this close outside an edge (in doubled-area units) still count as on it: float rounding at level scale.
     private const float ContainsTolerance = 1e-4f;

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Pathfire.Engine.Navigation;
 
-public sealed partial class NavMesh
+internal sealed partial class NavMesh
 {
     private readonly NavAStar search;
     private readonly NavFunnel funnel;

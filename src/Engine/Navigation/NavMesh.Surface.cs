@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Pathfire.Engine.Navigation;
 
-public sealed partial class NavMesh
+internal sealed partial class NavMesh
 {
     // Far more crossings than any step of a frame makes; reaching it means the step is stuck on a vertex.
     private const int MaxCrossings = 256;

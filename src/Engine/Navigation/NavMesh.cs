@@ -7,7 +7,7 @@ namespace Pathfire.Engine.Navigation;
 /// (x, z) seen with x to the right and z up; the pieces of different surfaces never overlap in (x, z), so x and z
 /// alone decide the triangle under a point. Queries reuse internal buffers: use a mesh from one thread only.
 /// </summary>
-public sealed partial class NavMesh
+internal sealed partial class NavMesh
 {
     /// <summary>How far a point may be from the mesh (3D) and still be snapped onto it by paths and agents, in metres.</summary>
     public const float SnapDistance = 6f;

@@ -3,7 +3,7 @@ using NetTopologySuite.Geometries;
 namespace Pathfire.Engine.Navigation;
 
 /// <summary>Builds a scene's <see cref="NavMesh"/> once, at load. Cost: tens of milliseconds for a level, a few hundred the first time in a process.</summary>
-public static class NavMeshBuilder
+internal static class NavMeshBuilder
 {
     /// <summary>
     /// The most ground a mesh may cover, in m² of the walkable surfaces' bounding rectangles: 400 m × 400 m, many

@@ -21,7 +21,7 @@ public sealed class NavMeshSurface : Component
     protected internal override void OnCreate() => Scene.Navigation = new SceneNavigation(Build(Scene));
 
     /// <summary>The mesh of <paramref name="scene"/> as this surface describes it; a bad level throws an exception naming the scene file.</summary>
-    public NavMesh Build(Scene scene)
+    internal NavMesh Build(Scene scene)
     {
         var surfaces = new List<NavWalkSurface>();
         var obstacles = new List<NavObstacle>();

@@ -14,20 +14,24 @@ public class NavMeshBuildTests
 
     private static float GrownBox(float w, float h) => w * h + 2 * B * (w + h) + 2 * MathF.Sqrt(2) * B * B;
 
-    public static TheoryData<string, NavObstacle[], float> FreeAreas => new()
+    // Keyed by name: the mesh's own types are the engine's, so a theory takes the case's name.
+    private static readonly Dictionary<string, (NavObstacle[] Obstacles, float Expected)> FreeAreaCases = new()
     {
-        { "open ground", [], OpenArea },
-        { "one crate", [Box(9, 9, 11, 11)], OpenArea - GrownBox(2, 2) },
-        { "two crates apart", [Box(4, 4, 6, 7), Box(12, 12, 15, 13)], OpenArea - GrownBox(2, 3) - GrownBox(3, 1) },
-        { "a slab lower than a step is walked over", [Box(9, 9, 11, 11, 0f, 0.25f)], OpenArea },
-        { "a beam above the head is walked under", [Box(9, 9, 11, 11, 1.9f, 2.5f)], OpenArea },
-        { "a crate beside the ground is ignored", [Box(30, 30, 32, 32)], OpenArea },
+        ["open ground"] = ([], OpenArea),
+        ["one crate"] = ([Box(9, 9, 11, 11)], OpenArea - GrownBox(2, 2)),
+        ["two crates apart"] = ([Box(4, 4, 6, 7), Box(12, 12, 15, 13)], OpenArea - GrownBox(2, 3) - GrownBox(3, 1)),
+        ["a slab lower than a step is walked over"] = ([Box(9, 9, 11, 11, 0f, 0.25f)], OpenArea),
+        ["a beam above the head is walked under"] = ([Box(9, 9, 11, 11, 1.9f, 2.5f)], OpenArea),
+        ["a crate beside the ground is ignored"] = ([Box(30, 30, 32, 32)], OpenArea),
     };
+
+    public static TheoryData<string> FreeAreas => [.. FreeAreaCases.Keys];
 
     [Theory]
     [MemberData(nameof(FreeAreas))]
-    public void TriangleAreaIsTheFreeArea(string layout, NavObstacle[] obstacles, float expected)
+    public void TriangleAreaIsTheFreeArea(string layout)
     {
+        var (obstacles, expected) = FreeAreaCases[layout];
         var mesh = NavMeshBuilder.Build([Ground(20, 20)], obstacles, Settings);
 
         Assert.True(MathF.Abs(TotalArea(mesh) - expected) < 2e-3f, $"{layout}: area {TotalArea(mesh)} m², expected {expected} m²");
@@ -134,25 +138,28 @@ public class NavMeshBuildTests
         Assert.Equal(2, mesh.TriangleSurfaces[mesh.FindTriangle(new Vector3(15, 0, 14))]);
     }
 
-    public static TheoryData<string, NavWalkSurface[], NavObstacle[], string> BrokenInputs => new()
+    private static readonly Dictionary<string, (NavWalkSurface[] Surfaces, NavObstacle[] Obstacles, string Message)> BrokenCases = new()
     {
-        { "no surface", [], [], "no walkable surface" },
-        { "two points", [new NavWalkSurface([new(0, 0), new(1, 0)], 0f)], [], "walkable surface 0: the footprint has 2 distinct points" },
-        { "points in line", [new NavWalkSurface([new(0, 0), new(1, 0), new(2, 0)], 0f)], [], "walkable surface 0: the footprint encloses no area" },
-        { "a bow tie", [Ground(10, 10), new NavWalkSurface([new(0, 0), new(4, 4), new(4, 0), new(0, 4)], 1f)], [], "walkable surface 1: the footprint is not a simple polygon" },
-        { "a NaN corner", [new NavWalkSurface([new(0, 0), new(float.NaN, 0), new(1, 1)], 0f)], [], "walkable surface 0: footprint point 1" },
-        { "an upside-down obstacle", [Ground(10, 10)], [Box(1, 1, 2, 2), Box(3, 3, 4, 4, 2f, 1f)], "obstacle 1: its top (1) must be above its bottom (2)" },
-        { "a flat obstacle", [Ground(10, 10)], [new NavObstacle([new(1, 1), new(2, 2), new(3, 3)], 0, 1)], "obstacle 0: the footprint encloses no area" },
-        { "nothing left to walk on", [Ground(10, 10)], [Box(-1, -1, 11, 11)], "nothing is walkable" },
-        { "ground narrower than an agent", [Ground(0.6f, 10)], [], "nothing is walkable" },
-        { "more ground than a mesh may cover", [Ground(500, 400)], [], "the walkable surfaces cover 200000 m², more than the 160000 m² a mesh may have" },
-        { "a thin strip across the world", [new NavWalkSurface([new(0, 0), new(1, 0), new(9001, 9000), new(9000, 9000)], 0f)], [], "more than the 160000 m²" },
+        ["no surface"] = ([], [], "no walkable surface"),
+        ["two points"] = ([new NavWalkSurface([new(0, 0), new(1, 0)], 0f)], [], "walkable surface 0: the footprint has 2 distinct points"),
+        ["points in line"] = ([new NavWalkSurface([new(0, 0), new(1, 0), new(2, 0)], 0f)], [], "walkable surface 0: the footprint encloses no area"),
+        ["a bow tie"] = ([Ground(10, 10), new NavWalkSurface([new(0, 0), new(4, 4), new(4, 0), new(0, 4)], 1f)], [], "walkable surface 1: the footprint is not a simple polygon"),
+        ["a NaN corner"] = ([new NavWalkSurface([new(0, 0), new(float.NaN, 0), new(1, 1)], 0f)], [], "walkable surface 0: footprint point 1"),
+        ["an upside-down obstacle"] = ([Ground(10, 10)], [Box(1, 1, 2, 2), Box(3, 3, 4, 4, 2f, 1f)], "obstacle 1: its top (1) must be above its bottom (2)"),
+        ["a flat obstacle"] = ([Ground(10, 10)], [new NavObstacle([new(1, 1), new(2, 2), new(3, 3)], 0, 1)], "obstacle 0: the footprint encloses no area"),
+        ["nothing left to walk on"] = ([Ground(10, 10)], [Box(-1, -1, 11, 11)], "nothing is walkable"),
+        ["ground narrower than an agent"] = ([Ground(0.6f, 10)], [], "nothing is walkable"),
+        ["more ground than a mesh may cover"] = ([Ground(500, 400)], [], "the walkable surfaces cover 200000 m², more than the 160000 m² a mesh may have"),
+        ["a thin strip across the world"] = ([new NavWalkSurface([new(0, 0), new(1, 0), new(9001, 9000), new(9000, 9000)], 0f)], [], "more than the 160000 m²"),
     };
+
+    public static TheoryData<string> BrokenInputs => [.. BrokenCases.Keys];
 
     [Theory]
     [MemberData(nameof(BrokenInputs))]
-    public void BrokenInputIsRefusedWithAMessageNamingIt(string what, NavWalkSurface[] surfaces, NavObstacle[] obstacles, string message)
+    public void BrokenInputIsRefusedWithAMessageNamingIt(string what)
     {
+        var (surfaces, obstacles, message) = BrokenCases[what];
         var error = Assert.Throws<ArgumentException>(() => NavMeshBuilder.Build(surfaces, obstacles, Settings));
 
         Assert.True(error.Message.Contains(message) && !error.Message.Contains('\n'), $"{what}: \"{error.Message}\"");
