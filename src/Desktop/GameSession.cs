@@ -32,7 +32,8 @@ internal static class GameSession
         try
         {
             host.Log.Line($"Seed {seed}: --seed {seed} plays this run again");
-            if (GameValidator.BuildListProblems(host.Content.BuildList).FirstOrDefault() is { } unplayable)
+            // A benchmark plays one scene as it is; the game itself goes from the start scene to the levels.
+            if (options.Bench == null && GameValidator.BuildListProblems(host.Content.BuildList).FirstOrDefault() is { } unplayable)
             {
                 Console.Error.WriteLine($"pathfire: {unplayable}");
                 return 1;
