@@ -1,6 +1,6 @@
 using System.Numerics;
 using Pathfire.Engine.Content;
-using Pathfire.Engine.Math;
+using Pathfire.Engine.Spatial;
 using Pathfire.Engine.Scenes;
 
 namespace Pathfire.Engine.Animation;

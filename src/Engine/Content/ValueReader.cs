@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using System.Text.Json;
 using Pathfire.Engine.Drawing;
-using Pathfire.Engine.Math;
+using Pathfire.Engine.Spatial;
 using Pathfire.Engine.Scenes;
 
 namespace Pathfire.Engine.Content;
@@ -63,7 +63,7 @@ internal static class ValueReader
         }
         else if (type == typeof(int))
         {
-            if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out int i) && System.Math.Abs((long)i) <= ContentLimits.Number) { value = i; return true; }
+            if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out int i) && Math.Abs((long)i) <= ContentLimits.Number) { value = i; return true; }
             expected = $"a whole number from {-ContentLimits.Number} to {ContentLimits.Number}";
         }
         else if (type == typeof(float) || type == typeof(double))
@@ -296,7 +296,7 @@ internal static class ValueReader
     internal static bool TryReadNumber(JsonElement e, out double value)
     {
         value = 0;
-        if (e.ValueKind != JsonValueKind.Number || !e.TryGetDouble(out double d) || !(System.Math.Abs(d) <= ContentLimits.Number)) return false;
+        if (e.ValueKind != JsonValueKind.Number || !e.TryGetDouble(out double d) || !(Math.Abs(d) <= ContentLimits.Number)) return false;
         value = d;
         return true;
     }

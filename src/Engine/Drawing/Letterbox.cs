@@ -13,7 +13,7 @@ public readonly record struct Letterbox(int X, int Y, int Width, int Height)
     public static Letterbox Fit(int windowWidth, int windowHeight)
     {
         if (windowWidth <= 0 || windowHeight <= 0) throw new ArgumentOutOfRangeException(nameof(windowWidth), $"window size {windowWidth}x{windowHeight} must be positive");
-        int widest = System.Math.Max(1, (int)MathF.Round(windowHeight * CanvasScale.ReferenceWidth / CanvasScale.ReferenceHeight));
+        int widest = Math.Max(1, (int)MathF.Round(windowHeight * CanvasScale.ReferenceWidth / CanvasScale.ReferenceHeight));
         return windowWidth <= widest ? new Letterbox(0, 0, windowWidth, windowHeight) : new Letterbox((windowWidth - widest) / 2, 0, widest, windowHeight);
     }
 
@@ -22,5 +22,5 @@ public readonly record struct Letterbox(int X, int Y, int Width, int Height)
 
     /// <summary>A window pixel in the picture's own pixels, held to the picture's edge when it lies in a bar.</summary>
     public Vector2 ToPicture(Vector2 windowPoint) =>
-        new(System.Math.Clamp(windowPoint.X - X, 0f, Width - 1), System.Math.Clamp(windowPoint.Y - Y, 0f, Height - 1));
+        new(Math.Clamp(windowPoint.X - X, 0f, Width - 1), Math.Clamp(windowPoint.Y - Y, 0f, Height - 1));
 }

@@ -71,7 +71,7 @@ public static class LineSimplifier
         var ab = b - a;
         float lengthSquared = ab.LengthSquared();
         if (lengthSquared < 1e-12f) return Vector3.DistanceSquared(p, a);
-        float t = System.Math.Clamp(Vector3.Dot(p - a, ab) / lengthSquared, 0f, 1f);
+        float t = Math.Clamp(Vector3.Dot(p - a, ab) / lengthSquared, 0f, 1f);
         return Vector3.DistanceSquared(p, a + ab * t);
     }
 }

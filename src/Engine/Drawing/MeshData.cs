@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Pathfire.Engine.Math;
+using Pathfire.Engine.Spatial;
 
 namespace Pathfire.Engine.Drawing;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pathfire.Engine.Spatial;
 
 namespace Pathfire.Engine.Drawing;
 
@@ -104,10 +105,10 @@ public sealed class Trail
     private TrailSample Sample(int i, int n, float now, Vector3 eye, Vector3 fallbackAcross)
     {
         var p = PointAt(i, out float time);
-        var tangent = PointAt(System.Math.Min(i + 1, n - 1), out _) - PointAt(System.Math.Max(i - 1, 0), out _);
+        var tangent = PointAt(Math.Min(i + 1, n - 1), out _) - PointAt(Math.Max(i - 1, 0), out _);
         var across = Vector3.Cross(tangent, eye - p);
         across = across.LengthSquared() > 1e-12f ? Vector3.Normalize(across) : fallbackAcross;
-        float age = Math.Rotations.Clamp01((now - time) / lifetime);
+        float age = Rotations.Clamp01((now - time) / lifetime);
         var half = across * (0.5f * (StartWidth + (EndWidth - StartWidth) * age));
         return new TrailSample(p - half, p + half, across, Rgba.Lerp(StartColor, EndColor, age));
     }

@@ -28,7 +28,7 @@ public sealed class HeadlessRunner
     /// <summary>Steps frames until <paramref name="condition"/> holds after a frame, for at most <paramref name="seconds"/> of frames; returns whether it held.</summary>
     public bool RunUntil(Func<bool> condition, double seconds)
     {
-        long frames = (long)System.Math.Ceiling(seconds / FrameTime);
+        long frames = (long)Math.Ceiling(seconds / FrameTime);
         for (long i = 0; i < frames; i++)
         {
             Host.Frame(FrameTime);
@@ -38,7 +38,7 @@ public sealed class HeadlessRunner
     }
 
     /// <summary>Steps frames for <paramref name="seconds"/> of frame time (rounded to whole frames).</summary>
-    public void RunFor(double seconds) => Step((int)System.Math.Round(seconds / FrameTime));
+    public void RunFor(double seconds) => Step((int)Math.Round(seconds / FrameTime));
 
     public void Press(Vector2 screenPoint) => Host.Touch.Press(screenPoint);
     public void Move(Vector2 screenPoint) => Host.Touch.Move(screenPoint);

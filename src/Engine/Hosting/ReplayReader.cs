@@ -77,7 +77,7 @@ internal sealed class ReplayReader(BinaryReader reader)
         return new ReplayFrame(seconds, (flags & Replay.Held) != 0, position, width, height);
     }
 
-    internal static long Microseconds(double seconds) => (long)System.Math.Round(seconds * 1e6);
+    internal static long Microseconds(double seconds) => (long)Math.Round(seconds * 1e6);
 
     static int Unzigzag(long value) => (int)((value >>> 1) ^ -(value & 1));
 }

@@ -98,7 +98,7 @@ internal sealed class NavAStar
         var toGoal = NavTriangleMath.XZ(goal) - p;
         float across = NavTriangleMath.Cross(toGoal, ab);
         float s = MathF.Abs(across) > 1e-9f ? NavTriangleMath.Cross(a - p, toGoal) / across : 0.5f;
-        return mesh.OnTriangle(triangle, a + ab * System.Math.Clamp(s, EntryInset, 1f - EntryInset));
+        return mesh.OnTriangle(triangle, a + ab * Math.Clamp(s, EntryInset, 1f - EntryInset));
     }
 
     private int NearestClosed(Vector3 goal)

@@ -22,7 +22,7 @@ internal static class NavFreeSpace
     };
 
     /// <summary>Buffer arcs are chords inside the circle: grown this much, the chords stay outside the agent radius.</summary>
-    internal static double BandWidth(float agentRadius) => agentRadius / System.Math.Cos(System.Math.PI / (4 * QuadrantSegments));
+    internal static double BandWidth(float agentRadius) => agentRadius / Math.Cos(Math.PI / (4 * QuadrantSegments));
 
     internal static Geometry[] Compute(
         Polygon[] footprints, NavHeightPlane[] planes, Polygon[] obstacleFootprints, IReadOnlyList<NavObstacle> obstacles, NavBuildSettings settings)

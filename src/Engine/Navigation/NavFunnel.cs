@@ -119,7 +119,7 @@ internal sealed class NavFunnel(NavMesh mesh)
         int last = corridor.Count - skipped;
         if (lefts.Length <= last)
         {
-            int size = System.Math.Max(last + 1, 2 * lefts.Length);
+            int size = Math.Max(last + 1, 2 * lefts.Length);
             Array.Resize(ref lefts, size);
             Array.Resize(ref rights, size);
             Array.Resize(ref leftVertices, size);
@@ -148,7 +148,7 @@ internal sealed class NavFunnel(NavMesh mesh)
         int edge = EdgeOrThrow(from, to);
         var a = mesh.CornerXZ(from, edge);
         var ab = mesh.EdgeXZ(from, edge);
-        float t = System.Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+        float t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
         return Vector2.DistanceSquared(p, a + ab * t) < OnPortalTolerance * OnPortalTolerance;
     }
 
@@ -192,7 +192,7 @@ internal sealed class NavFunnel(NavMesh mesh)
         var ab = b - a;
         float lengthSquared = ab.LengthSquared();
         if (lengthSquared < StraightTolerance * StraightTolerance) return false;
-        float t = System.Math.Clamp(Vector2.Dot(p - a, ab) / lengthSquared, 0f, 1f);
+        float t = Math.Clamp(Vector2.Dot(p - a, ab) / lengthSquared, 0f, 1f);
         return Vector2.DistanceSquared(p, a + ab * t) < StraightTolerance * StraightTolerance;
     }
 }

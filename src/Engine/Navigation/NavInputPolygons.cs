@@ -38,7 +38,7 @@ internal static class NavInputPolygons
     {
         double sum = 0;
         for (int i = 1; i + 2 < ring.Length; i++)
-            sum += System.Math.Abs((ring[i].X - ring[0].X) * (ring[i + 1].Y - ring[0].Y) - (ring[i].Y - ring[0].Y) * (ring[i + 1].X - ring[0].X)) / 2;
+            sum += Math.Abs((ring[i].X - ring[0].X) * (ring[i + 1].Y - ring[0].Y) - (ring[i].Y - ring[0].Y) * (ring[i + 1].X - ring[0].X)) / 2;
         return sum;
     }
 }

@@ -26,7 +26,7 @@ internal static class NavMeshWelder
             int b = VertexAt(t.B.X, t.B.Y, plane, points, vertices, cells);
             int c = VertexAt(t.C.X, t.C.Y, plane, points, vertices, cells);
             double doubledArea = (points[b].X - points[a].X) * (points[c].Z - points[a].Z) - (points[b].Z - points[a].Z) * (points[c].X - points[a].X);
-            if (a == b || b == c || c == a || System.Math.Abs(doubledArea) < MinDoubledArea) continue;
+            if (a == b || b == c || c == a || Math.Abs(doubledArea) < MinDoubledArea) continue;
             if (doubledArea < 0) (b, c) = (c, b);
             triangles.Add(a);
             triangles.Add(b);
@@ -38,7 +38,7 @@ internal static class NavMeshWelder
 
     private static int VertexAt(double x, double z, NavHeightPlane plane, List<(double X, double Z)> points, List<Vector3> vertices, Dictionary<(long, long), int> cells)
     {
-        long cx = (long)System.Math.Round(x / WeldDistance), cz = (long)System.Math.Round(z / WeldDistance);
+        long cx = (long)Math.Round(x / WeldDistance), cz = (long)Math.Round(z / WeldDistance);
         for (long dx = -1; dx <= 1; dx++)
         {
             for (long dz = -1; dz <= 1; dz++)

@@ -6,8 +6,8 @@ namespace Pathfire.Engine.Navigation;
 /// </summary>
 internal sealed class NavOpenHeap(int capacity)
 {
-    private float[] costs = new float[System.Math.Max(capacity, 4)];
-    private int[] items = new int[System.Math.Max(capacity, 4)];
+    private float[] costs = new float[Math.Max(capacity, 4)];
+    private int[] items = new int[Math.Max(capacity, 4)];
 
     internal int Count { get; private set; }
 

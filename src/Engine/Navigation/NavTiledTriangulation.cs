@@ -25,9 +25,9 @@ internal static class NavTiledTriangulation
             if (face.IsEmpty) continue;
             var env = face.EnvelopeInternal;
             double tile = settings.TileSize;
-            for (double z = System.Math.Floor(env.MinY / tile) * tile; z < env.MaxY; z += tile)
+            for (double z = Math.Floor(env.MinY / tile) * tile; z < env.MaxY; z += tile)
             {
-                for (double x = System.Math.Floor(env.MinX / tile) * tile; x < env.MaxX; x += tile)
+                for (double x = Math.Floor(env.MinX / tile) * tile; x < env.MaxX; x += tile)
                 {
                     // The overlay clips the face to the tile's box before noding, so each cut stays small.
                     var piece = OverlayNGRobust.Overlay(face, face.Factory.ToGeometry(new Envelope(x, x + tile, z, z + tile)), SpatialFunction.Intersection);

@@ -78,6 +78,6 @@ internal sealed class NavTriangleGrid
         var c = points[triangles[3 * t + 2]];
         var (c0, r0) = CellOf(Vector2.Min(a, Vector2.Min(b, c)));
         var (c1, r1) = CellOf(Vector2.Max(a, Vector2.Max(b, c)));
-        return (System.Math.Clamp(c0, 0, Columns - 1), System.Math.Clamp(r0, 0, Rows - 1), System.Math.Clamp(c1, 0, Columns - 1), System.Math.Clamp(r1, 0, Rows - 1));
+        return (Math.Clamp(c0, 0, Columns - 1), Math.Clamp(r0, 0, Rows - 1), Math.Clamp(c1, 0, Columns - 1), Math.Clamp(r1, 0, Rows - 1));
     }
 }

@@ -2,7 +2,7 @@ using JitterBody = Jitter2.Dynamics.RigidBody;
 using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using Pathfire.Engine.Math;
+using Pathfire.Engine.Spatial;
 
 namespace Pathfire.Engine.Physics;
 

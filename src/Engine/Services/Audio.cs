@@ -58,7 +58,7 @@ public sealed class Audio
         for (int i = 0; i < volumeKeys.Length; i++)
         {
             int stored = store.GetInt(volumeKeys[i], FullVolume);
-            volumes[i] = System.Math.Clamp(stored, 0, FullVolume);
+            volumes[i] = Math.Clamp(stored, 0, FullVolume);
             if (volumes[i] != stored)
                 log.Warning($"{Path.GetFileName(store.FilePath)}: \"{volumeKeys[i]}\" is {stored}, expected 0 to {FullVolume}: using {volumes[i]}");
         }
@@ -84,7 +84,7 @@ public sealed class Audio
     /// <summary>Sets a volume, held to 0 to <see cref="FullVolume"/> percent, and saves it when it changed.</summary>
     public void SetVolume(VolumeControl control, int percent)
     {
-        percent = System.Math.Clamp(percent, 0, FullVolume);
+        percent = Math.Clamp(percent, 0, FullVolume);
         if (volumes[(int)control] == percent) return;
         volumes[(int)control] = percent;
         store.SetInt(KeyOf(control), percent);

@@ -10,8 +10,8 @@ public readonly record struct ScreenArea(int X, int Y, int Width, int Height)
 
     public long OverlapWith(ScreenArea other)
     {
-        long w = System.Math.Min(X + Width, other.X + other.Width) - System.Math.Max(X, other.X);
-        long h = System.Math.Min(Y + Height, other.Y + other.Height) - System.Math.Max(Y, other.Y);
+        long w = Math.Min(X + Width, other.X + other.Width) - Math.Max(X, other.X);
+        long h = Math.Min(Y + Height, other.Y + other.Height) - Math.Max(Y, other.Y);
         return w > 0 && h > 0 ? w * h : 0;
     }
 }
@@ -63,9 +63,9 @@ public sealed record WindowPlacement(ScreenArea Window, bool FullScreen)
         ArgumentNullException.ThrowIfNull(monitors);
         if (monitors.Count == 0) return this;
         var monitor = MonitorOf(monitors);
-        int width = System.Math.Min(Window.Width, monitor.Width), height = System.Math.Min(Window.Height, monitor.Height);
-        int x = System.Math.Clamp(Window.X, monitor.X, monitor.X + monitor.Width - width);
-        int y = System.Math.Clamp(Window.Y, monitor.Y, monitor.Y + monitor.Height - height);
+        int width = Math.Min(Window.Width, monitor.Width), height = Math.Min(Window.Height, monitor.Height);
+        int x = Math.Clamp(Window.X, monitor.X, monitor.X + monitor.Width - width);
+        int y = Math.Clamp(Window.Y, monitor.Y, monitor.Y + monitor.Height - height);
         return this with { Window = new ScreenArea(x, y, width, height) };
     }
 

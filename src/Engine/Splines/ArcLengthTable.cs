@@ -81,7 +81,7 @@ internal sealed class ArcLengthTable
             if (chordLength <= 0f) break;
             float slope = Vector3.Dot(chord, segment.Derivative(s)) / chordLength;
             if (slope <= 0f) break;
-            s = System.Math.Clamp(s + (within - chordLength) / slope, sampleS, nextS);
+            s = Math.Clamp(s + (within - chordLength) / slope, sampleS, nextS);
         }
         return segmentIndex + (double)s;
     }

@@ -139,7 +139,7 @@ internal sealed class SplineCurve
             knotCount++;
         }
 
-        segmentCount = System.Math.Max(knotCount - 1, 0);
+        segmentCount = Math.Max(knotCount - 1, 0);
         if (segments.Length < segmentCount) segments = new CubicSegment[segmentCount];
         for (int i = 0; i < segmentCount; i++)
         {
@@ -158,8 +158,8 @@ internal sealed class SplineCurve
             // A single point has no direction of its own: it faces world forward.
             return new SplineSample(knots[0], Vector3.UnitZ, PerpendicularUnit(knotNormals[0], Vector3.UnitZ), percent);
         }
-        int i = System.Math.Min((int)t, segmentCount - 1);
-        float s = System.Math.Clamp((float)(t - i), 0f, 1f);
+        int i = Math.Min((int)t, segmentCount - 1);
+        float s = Math.Clamp((float)(t - i), 0f, 1f);
         var segment = segments[i];
         var position = s == 1f ? knots[i + 1] : segment.Position(s);
         var derivative = segment.Derivative(s);
@@ -189,7 +189,7 @@ internal sealed class SplineCurve
     private static double ClampPercent(double percent)
     {
         if (double.IsNaN(percent)) throw new ArgumentOutOfRangeException(nameof(percent), percent, "A percent along a spline must be a number.");
-        return System.Math.Clamp(percent, 0d, 1d);
+        return Math.Clamp(percent, 0d, 1d);
     }
 
     private void EnsureHasPoints()

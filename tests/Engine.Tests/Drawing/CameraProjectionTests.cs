@@ -1,6 +1,6 @@
 using System.Numerics;
 using Pathfire.Engine.Drawing;
-using Pathfire.Engine.Math;
+using Pathfire.Engine.Spatial;
 
 namespace Pathfire.Engine.Tests.Drawing;
 

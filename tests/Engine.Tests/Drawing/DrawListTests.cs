@@ -28,7 +28,7 @@ public class DrawListTests
         {
             var list = List;
             list.Clear();
-            var camera = new CameraProjection(new Vector3(0f, 30f, 0f), Engine.Math.Rotations.LookRotation(-Vector3.UnitY, Vector3.UnitZ), 55f, 0.5f, 100f, 540f, 960f);
+            var camera = new CameraProjection(new Vector3(0f, 30f, 0f), Engine.Spatial.Rotations.LookRotation(-Vector3.UnitY, Vector3.UnitZ), 55f, 0.5f, 100f, 540f, 960f);
             list.Camera = camera;
             for (int i = 0; i < 300; i++) list.AddMesh(box, Matrix4x4.CreateTranslation(i % 20, 0f, i / 20), Material.Create("Diffuse", Rgba.White));
             ribbon.SetPositions(route);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pathfire.Engine.Content;
 using Pathfire.Engine.Drawing;
-using Pathfire.Engine.Math;
+using Pathfire.Engine.Spatial;
 using Pathfire.Engine.Scenes;
 using Pathfire.Engine.Tests.Content;
 using Pathfire.Testing;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pathfire.Engine.Animation;
 using Pathfire.Engine.Drawing;
-using Pathfire.Engine.Math;
+using Pathfire.Engine.Spatial;
 using Pathfire.Testing;
 
 namespace Pathfire.Game.Tests.Route;

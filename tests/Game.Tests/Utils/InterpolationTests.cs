@@ -1,5 +1,5 @@
 using System.Numerics;
-using Pathfire.Engine.Math;
+using Pathfire.Engine.Spatial;
 
 namespace Pathfire.Game.Tests;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pathfire.Engine.Spatial;
 
 namespace Pathfire.Engine.Drawing.Particles;
 
@@ -149,7 +150,7 @@ public sealed class ParticleSystem
             float u = random(), v = random();
             float cosTheta = s.Shape == EmitterShape.Sphere
                 ? 1f - 2f * u
-                : 1f - u * (1f - MathF.Cos(s.ConeAngle * Math.Rotations.DegToRad));
+                : 1f - u * (1f - MathF.Cos(s.ConeAngle * Rotations.DegToRad));
             float sinTheta = MathF.Sqrt(MathF.Max(0f, 1f - cosTheta * cosTheta));
             float phi = 2f * MathF.PI * v;
             var local = new Vector3(sinTheta * MathF.Cos(phi), sinTheta * MathF.Sin(phi), cosTheta);

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pathfire.Engine.Math;
+namespace Pathfire.Engine.Spatial;
 
 /// <summary>
 /// The rotation rules of the game's left-handed world (x right, y up, z forward; angles in degrees).
@@ -26,7 +26,7 @@ public static class Rotations
         var forward = Vector3.Transform(Vector3.UnitZ, q);
         var up = Vector3.Transform(Vector3.UnitY, q);
         var right = Vector3.Transform(Vector3.UnitX, q);
-        float sinPitch = System.Math.Clamp(-forward.Y, -1f, 1f);
+        float sinPitch = Math.Clamp(-forward.Y, -1f, 1f);
         float x = MathF.Asin(sinPitch);
         float y, z;
         if (MathF.Abs(sinPitch) < 0.99999f)

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Pathfire.Engine.Math;
+using Pathfire.Engine.Spatial;
 
-namespace Pathfire.Engine.Tests.Math;
+namespace Pathfire.Engine.Tests.Spatial;
 
 public class BoundsTests
 {

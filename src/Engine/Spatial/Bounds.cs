@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pathfire.Engine.Math;
+namespace Pathfire.Engine.Spatial;
 
 /// <summary>
 /// An axis-aligned box in world units, held as a centre and extents (half sizes, each ≥ 0).
