@@ -6,7 +6,7 @@ namespace Pathfire.Bench;
 /// <summary>
 /// Writes the stress arena for a number of enemies as a content folder of one scene: a field 26 m by 90 m with two
 /// walls across it, three fifths of the enemies walkers spread over the field in six columns, the rest guards along
-/// both sides, a barrel for every five enemies and three loose crates. Against the shipped tuning, walkers set off from
+/// both sides, a barrel for every five enemies and three loose crates, and a pool of two bullets per enemy (at least 40). Against the shipped tuning, walkers set off from
 /// twice as far, enemies take three times the hits and guards fire sixteen times as often, so that the fight is thick
 /// and bullets fill the air. Templates, models, materials, fonts and layers are links to the
 /// shipped content, so the arena fights with exactly what the game ships.
@@ -37,7 +37,7 @@ internal static class StressArena
     {
         int walkers = (int)MathF.Round(enemies * 0.6f);
         int guards = enemies - walkers;
-        var objects = new StringBuilder(Fixed);
+        var objects = new StringBuilder(Fixed.Replace("\"amountToPool\": 40", $"\"amountToPool\": {Math.Max(40, enemies * 2)}"));
         var c = CultureInfo.InvariantCulture;
 
         int rows = (walkers + WalkerColumns.Length - 1) / WalkerColumns.Length;

@@ -26,9 +26,10 @@ public sealed class Scheduler
     }
 
     readonly Clock clock;
-    // Sized for a level's worth of pooled timers, so that they do not grow during play.
+    // Sized for a level's worth of pooled timers, so that they do not grow during play: every bullet handed out waits
+    // 5 s for its timer, so a fight with a hundred shots a second keeps five hundred calls pending.
     readonly List<Sequence> sequences = new(32);
-    readonly List<DelayedCall> calls = new(128);
+    readonly List<DelayedCall> calls = new(1024);
 
     internal Scheduler(Clock clock) => this.clock = clock;
 

@@ -18,13 +18,16 @@ public sealed class Barrel : Component
     /// <summary>Whether the blast slows the game for a moment (<see cref="LevelManager.SlowTimeBriefly"/>).</summary>
     public bool slowsTime;
 
-    List<Enemy> affectedEnemies = [];
+    // Scratch for one blast at a time, on the main thread.
+    static readonly List<Enemy> affectedEnemies = [];
+    static readonly List<Collider> collidersInBlast = [];
+    static readonly List<Component> barrelParts = [];
     bool isHit;
     float barrelExplosionRadius;
     float barrelExplosionForce;
     float barrelExplosionUpwardsMod;
 
-    Template explosionTemplate = null!;
+    SceneObject explosion = null!;
 
     static readonly List<RigidBody> ragdollScratch = [];
 
@@ -37,8 +40,12 @@ public sealed class Barrel : Component
         barrelExplosionRadius = settings.barrelExplosionRadius;
         barrelExplosionForce = settings.barrelExplosionForce;
         barrelExplosionUpwardsMod = settings.barrelExplosionUpwardsMod;
-        // Loaded now so that a build without the effect stops when the level loads, not in the middle of a blast.
-        explosionTemplate = Host.Content.LoadTemplate(ExplosionTemplatePath);
+        // Made now, and kept off until the blast: a build without the effect stops when the level loads, not in the
+        // middle of a blast, and the blast makes nothing.
+        explosion = Host.Spawn(Host.Content.LoadTemplate(ExplosionTemplatePath), Placement.Position, Quaternion.Identity);
+        if (explosion.GetComponent<ParticleEffect>() == null)
+            throw new InvalidOperationException($"the template '{ExplosionTemplatePath}' needs a ParticleEffect on its root object");
+        explosion.SetActive(false);
     }
 
     protected override bool CaresAboutContactWith(SceneObject other) => other.Tag == "Bullet" || other.Tag == "Player";
@@ -57,8 +64,8 @@ public sealed class Barrel : Component
         if (slowsTime) LevelManager.Instance.SlowTimeBriefly();
         StartSequence(DisableThisBarrel());
 
-        affectedEnemies = [];
-        var collidersInBlast = new List<Collider>();
+        affectedEnemies.Clear();
+        collidersInBlast.Clear();
         Scene.Physics.OverlapSphere(Placement.Position, barrelExplosionRadius, LayerMask.Everything, collidersInBlast);
         foreach (var collider in collidersInBlast)
         {
@@ -76,11 +83,12 @@ public sealed class Barrel : Component
             ThrowRagdoll(enemy);
             enemy.Enabled = false;
         }
+        affectedEnemies.Clear();
+        collidersInBlast.Clear();
 
-        var effect = Host.Spawn(explosionTemplate, Placement.Position, Quaternion.Identity);
-        var particles = effect.GetComponent<ParticleEffect>()
-            ?? throw new InvalidOperationException($"the template '{ExplosionTemplatePath}' needs a ParticleEffect on its root object");
-        particles.Play();
+        explosion.Placement.SetPositionAndRotation(Placement.Position, Quaternion.Identity);
+        explosion.SetActive(true);
+        explosion.GetComponent<ParticleEffect>()!.Play();
     }
 
     /// <summary>
@@ -105,10 +113,11 @@ public sealed class Barrel : Component
 
     IEnumerator<Wait> DisableThisBarrel()
     {
-        var components = new List<Component>();
-        Object.GetComponentsInChildren(components);
-        foreach (var component in components)
+        barrelParts.Clear();
+        Object.GetComponentsInChildren(barrelParts);
+        foreach (var component in barrelParts)
             if (component is MeshRenderer or LineRenderer or TrailRenderer or ParticleEffect or ShadowCaster) component.Enabled = false;
+        barrelParts.Clear();
         yield return Wait.RealSeconds(SecondsVisibleAfterBlast);
         Object.SetActive(false);
     }

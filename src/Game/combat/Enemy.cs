@@ -72,8 +72,22 @@ public abstract class Enemy : Component
         var settings = LevelManager.Instance.Settings;
         aggroRadius = settings.StartChasingDistance;
         enemyHealth = settings.enemyHealth;
+        // Room for every bullet it can take before it dies, so that its hits allocate nothing.
+        bullets.Capacity = Math.Max(bullets.Capacity, enemyHealth + 1);
         deadEnemyMaterial = LevelManager.Instance.EnemyMaterials.DeadEnemyMaterial;
+        MakeRagdollReady();
         StayStill();
+    }
+
+    /// <summary>
+    /// Switches the ragdoll on and off once, so that its bodies, shapes and joints are made now, with the level, and
+    /// death only switches them on again.
+    /// </summary>
+    void MakeRagdollReady()
+    {
+        if (ragdollObject == null || ragdollObject.ActiveSelf) return;
+        ragdollObject.SetActive(true);
+        ragdollObject.SetActive(false);
     }
 
     protected override void OnFrame()

@@ -16,8 +16,13 @@ public sealed class CanvasController : Component
     public SceneObject damageEffectObject = null!;
 
     readonly OnCreatingPath disableFirstStageObjects;
+    readonly Action hideDamageEffect;
 
-    public CanvasController() => disableFirstStageObjects = DisableFirstStageObjects;
+    public CanvasController()
+    {
+        disableFirstStageObjects = DisableFirstStageObjects;
+        hideDamageEffect = HideDamageEffect;
+    }
 
     protected override void OnCreate() => Instance = this;
 
@@ -46,14 +51,14 @@ public sealed class CanvasController : Component
         loseScreen.SetActive(true);
     }
 
-    public void ShowDamageEffect() => StartSequence(DamageFlash());
-
-    IEnumerator<Wait> DamageFlash()
+    /// <summary>Shows the damage overlay for 0.5 s of game time from this hit.</summary>
+    public void ShowDamageEffect()
     {
         damageEffectObject.SetActive(true);
-        yield return Wait.Seconds(0.5);
-        damageEffectObject.SetActive(false);
+        Invoke(hideDamageEffect, 0.5f);
     }
+
+    void HideDamageEffect() => damageEffectObject.SetActive(false);
 
     void DisableFirstStageObjects()
     {

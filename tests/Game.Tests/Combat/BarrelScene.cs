@@ -97,6 +97,7 @@ internal static class BarrelScene
     public static Vector3 ExpectedKick(Vector3 position, float mass) =>
         Explosion.ForceOn(position, Force, Vector3.Zero, Radius, Upwards) / mass * Engine.Time.Clock.FixedStep;
 
+    /// <summary>Blasts gone off: each barrel makes its effect with the level and keeps it switched off until then.</summary>
     public static int ExplosionCount(this TestGame game) =>
-        game.Host.Scenes.Active.Objects.Count(o => o.Name == "Explosion" && o.Parent == null);
+        game.Host.Scenes.Active.Objects.Count(o => o.Name == "Explosion" && o.Parent == null && o.ActiveSelf);
 }

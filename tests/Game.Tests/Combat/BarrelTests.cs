@@ -163,10 +163,10 @@ public class BarrelTests
     [Fact]
     public void An_explosion_template_without_particles_on_its_root_is_named_in_the_error()
     {
+        // The blast's effect is made with the level, so the level stops as it starts, not in the middle of a blast.
         using var content = Content().With("Prefabs/Explosion.json", """{ "name": "Explosion", "children": [ { "name": "Sparks" } ] }""");
-        using var game = Start(content);
 
-        var e = Assert.Throws<InvalidOperationException>(() => Barrel(game).GetComponent<Barrel>()!.Explosion());
+        var e = Assert.Throws<InvalidOperationException>(() => Start(content).Dispose());
         Assert.Contains("'Prefabs/Explosion'", e.Message);
         Assert.Contains("ParticleEffect", e.Message);
     }
