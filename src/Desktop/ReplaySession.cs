@@ -73,8 +73,10 @@ internal static class ReplaySession
                 }
                 replay.Boot(host);
                 var volumeKeys = new VolumeKeys();
+                var menu = new PauseMenu(host, () => false, () => { }, () => { });
                 Action<int> onKey = key =>
                 {
+                    if (menu.Replay(key)) return;
                     volumeKeys.Press(host, (KeyboardKey)key);
                     host.Recorder?.Key(key);
                 };

@@ -60,6 +60,7 @@ internal static class WindowSession
             var menu = new PauseMenu(host, () => GameWindow.IsFullScreen, GameWindow.ToggleFullScreen, () => quitChosen = true);
             Action<int> onRecordedKey = key =>
             {
+                if (menu.Replay(key)) return;
                 if (key == (int)KeyboardKey.F1) drawer.ShowDebugView = !drawer.ShowDebugView;
                 else volumeKeys.Press(host, (KeyboardKey)key);
                 host.Recorder?.Key(key);

@@ -21,6 +21,9 @@ public sealed class PauseMenu
     public const string Hint = "Esc resumes  ·  arrows and Enter choose and set";
     public const int VolumeStep = 10;
 
+    // What the menu does to the game goes into a recording as a key code above the keyboard's, so that a replay does it too.
+    const int RecordedTake = 1000, RecordedTurnDown = 1100, RecordedTurnUp = 1200;
+
     // The layout, on the overlay's portrait reference canvas.
     static readonly OverlayRect PanelRect = new(90f, 170f, 360f, 640f);
     static readonly OverlayRect TitleRect = new(90f, 182f, 360f, 76f);
@@ -116,6 +119,7 @@ public sealed class PauseMenu
     public void Take(Item item)
     {
         if (!IsOpen) return;
+        if (item is not (Item.FullScreen or Item.Quit)) host.Recorder?.Key(RecordedTake + (int)item);
         switch (item)
         {
             case Item.Resume:
@@ -148,8 +152,21 @@ public sealed class PauseMenu
     void Turn(Item item, int percent)
     {
         if (VolumeOf(item) is not VolumeControl control) return;
+        host.Recorder?.Key((percent < 0 ? RecordedTurnDown : RecordedTurnUp) + (int)item);
         host.Audio.SetVolume(control, host.Audio.Volume(control) + percent);
         host.Audio.Play(SoundCue.Click);
+    }
+
+    /// <summary>Does again what a recorded key code says the menu did; false when the code is not the menu's.</summary>
+    public bool Replay(int code)
+    {
+        int item = code % 100;
+        if (code < RecordedTake || code >= RecordedTurnUp + 100 || item >= ItemCount) return false;
+        // The recording holds the pause that opened the menu just before; a replay may have it closed already.
+        host.SetPaused(true);
+        if (code < RecordedTurnDown) Take((Item)item);
+        else Turn((Item)item, code < RecordedTurnUp ? -VolumeStep : VolumeStep);
+        return true;
     }
 
     static VolumeControl? VolumeOf(Item item) => item switch

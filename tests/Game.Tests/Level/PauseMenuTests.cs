@@ -272,4 +272,40 @@ public class PauseMenuTests
         Assert.True(menu.IsOpen);
         Assert.Equal(volume, game.Host.Audio.Volume(control));
     }
+
+    /// <summary>What the menu does to the game (a volume turned, the sound switched, the level restarted) is in a recording, and a replay does it too.</summary>
+    [Fact]
+    public void What_the_menu_does_is_recorded_and_a_replay_does_it_again()
+    {
+        using var content = Content();
+        string recorded;
+        Engine.Hosting.Replay replay;
+        using (var game = GameTestKit.Start(content, 0))
+        {
+            var file = new MemoryStream();
+            using var recorder = new Engine.Hosting.ReplayRecorder(game.Host, file, 0);
+            var menu = new PauseMenu(game.Host, () => false, () => { }, () => { });
+            game.Runner.Step(5);
+            menu.Open();
+            menu.Press(Key.Down);
+            menu.Press(Key.Down);
+            menu.Press(Key.Down);
+            menu.Press(Key.Left);
+            Choose(menu, Item.Sound);
+            Choose(menu, Item.Restart);
+            game.Runner.Step(5);
+            recorded = StateDigest.Line(game.Host);
+            recorder.Finish(recorded);
+            replay = Engine.Hosting.Replay.Read(new MemoryStream(file.ToArray()), "run");
+            Assert.Contains("master volume=90 muted=1", recorded);
+        }
+
+        using var again = new TestGame(content.Root, GameTestKit.Types());
+        var replayMenu = new PauseMenu(again.Host, () => false, () => { }, () => { });
+        replay.Boot(again.Host);
+        new Engine.Hosting.ReplayPlayer(again.Host, replay).PlayToEnd(code => replayMenu.Replay(code));
+
+        Assert.Equal(recorded, StateDigest.Line(again.Host));
+        Assert.Single(again.AnalyticsLines(), l => l.Contains("Level_Reload", StringComparison.Ordinal));
+    }
 }
