@@ -29,6 +29,7 @@ internal static class GameSession
         var host = new GameHost(settings, types);
         FileStream? recording = null;
         ReplayRecorder? recorder = null;
+        LiveContent? live = null;
         try
         {
             host.Log.Line($"Seed {seed}: --seed {seed} plays this run again");
@@ -50,6 +51,9 @@ internal static class GameSession
                 recorder = new ReplayRecorder(host, recording, options.Level);
             }
             if (options.Digest) host.HashesFrames = true;
+            // A recorded run must stay on the content it started on, or it cannot be played back.
+            if (recorder == null && options.Bench == null && !options.CheckWindow && (options.Watch || (!options.Headless && IsRepositoryContent(contentFolder))))
+                live = new LiveContent(host);
             Action endOfRun = () => EndRun(host, recorder, options);
             Action boot = options.Level is int start ? () => host.BootInto(start)
                 : options.Bench != null ? () => host.BootInto(WindowBenchmark.BusiestLevel(host))
@@ -67,11 +71,12 @@ internal static class GameSession
             }
             if (options.CheckWindow) return WindowCheck.Run(host, options, contentFolder, boot);
             var autoplayer = options.Autoplay ? new Autoplayer(host) : null;
-            if (playsInWindow) return WindowSession.Run(host, options, contentFolder, boot, autoplayer == null ? null : autoplayer.BeforeFrame, afterLastFrame: endOfRun);
+            if (playsInWindow) return WindowSession.Run(host, options, contentFolder, boot, autoplayer == null ? null : autoplayer.BeforeFrame, afterLastFrame: endOfRun, live: live);
             var runner = new HeadlessRunner(host);
             for (long frame = 0; options.Frames is not int n || frame < n; frame++)
             {
                 autoplayer?.BeforeFrame();
+                live?.Update(host.Clock.RealTimeExact);
                 runner.Step();
             }
             endOfRun();
@@ -88,9 +93,17 @@ internal static class GameSession
                 host.Log.Progress($"The replay of the run so far ({recorder.FrameCount} frames) is in {options.Record}");
             }
             recording?.Dispose();
+            live?.Dispose();
             LastDefence.Dispose(host);
         }
         return 0;
+    }
+
+    /// <summary>The content folder of a clone of the game's repository, where a level designer works.</summary>
+    static bool IsRepositoryContent(string contentFolder)
+    {
+        string? parent = Path.GetDirectoryName(Path.GetFullPath(contentFolder).TrimEnd(Path.DirectorySeparatorChar));
+        return parent != null && Path.Exists(Path.Combine(parent, ".git"));
     }
 
     /// <summary>The file for --record, or null after saying on standard error why it cannot be written.</summary>

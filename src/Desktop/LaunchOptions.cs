@@ -24,9 +24,11 @@ internal sealed record LaunchOptions
     public string? Record { get; init; }
     public string? Replay { get; init; }
     public bool Digest { get; init; }
+    public bool Watch { get; init; }
 
     public static readonly Option<string?> RecordOption = new("--record") { Description = "Write a replay of this run to FILE (its seed, the content it read, every frame's input): a bug report that --replay plays again exactly.", HelpName = "FILE" };
     public static readonly Option<string?> ReplayOption = new("--replay") { Description = "Play the run recorded in FILE again, in the window or with --headless, and print its state digest; exit 1 if it ends in another state than recorded. With --record, records it anew (same input, this game's digest).", HelpName = "FILE" };
+    public static readonly Option<bool> WatchOption = new("--watch") { Description = "Live level editing: a scene, template, asset or settings file saved is checked and the level being played reloaded; a file with an error keeps the level and shows the error until fixed. On by default in the window when the content folder is the repository's." };
     public static readonly Option<bool> DigestOption = new("--digest") { Description = "Print the state digest at the end of the run (positions, health, stage, store, a hash of every frame)." };
     public static readonly Option<bool> HeadlessOption = new("--headless") { Description = "Run without a window: fixed 1/60 s frames, nothing drawn." };
     public static readonly Option<int?> FramesOption = WholeNumber("--frames", "Quit after N frames.", min: 1);
@@ -57,7 +59,7 @@ internal sealed record LaunchOptions
     public static RootCommand Command()
     {
         var root = new RootCommand("Pathfire: draw a route over the level, then run it and shoot your way to the finish.");
-        foreach (var option in new Option[] { HeadlessOption, FramesOption, LevelOption, DataDirOption, ContentOption, SeedOption, ScreenshotOption, AutoplayOption, ValidateOption, WindowOption, BenchOption, CheckWindowOption, ExportSoundsOption, RecordOption, ReplayOption, DigestOption })
+        foreach (var option in new Option[] { HeadlessOption, FramesOption, LevelOption, DataDirOption, ContentOption, SeedOption, ScreenshotOption, AutoplayOption, ValidateOption, WindowOption, BenchOption, CheckWindowOption, ExportSoundsOption, RecordOption, ReplayOption, DigestOption, WatchOption })
             root.Options.Add(option);
         return root;
     }
@@ -95,6 +97,7 @@ internal sealed record LaunchOptions
         Record = result.GetValue(RecordOption),
         Replay = result.GetValue(ReplayOption),
         Digest = result.GetValue(DigestOption),
+        Watch = result.GetValue(WatchOption),
     };
 
     static (int, int)? ParseSize(string text)

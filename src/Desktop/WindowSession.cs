@@ -27,7 +27,8 @@ internal static class WindowSession
     /// <param name="beforeFrame">Runs before each frame of the host, after the mouse has been read (the autoplayer takes the touch over here).</param>
     /// <param name="replay">Plays a recorded run instead of reading the mouse and keys; the session ends with it.</param>
     /// <param name="afterLastFrame">Runs once the last frame has been played, unless an error ended the session.</param>
-    public static int Run(GameHost host, LaunchOptions options, string contentFolder, Action boot, Action? beforeFrame, ReplayPlayer? replay = null, Action? afterLastFrame = null)
+    /// <param name="live">Reloads the level as its files are saved; the window then plays on without the focus, beside the editor.</param>
+    public static int Run(GameHost host, LaunchOptions options, string contentFolder, Action boot, Action? beforeFrame, ReplayPlayer? replay = null, Action? afterLastFrame = null, LiveContent? live = null)
     {
         if (DisplayProbe.FindProblem() is { } problem)
         {
@@ -46,6 +47,7 @@ internal static class WindowSession
             using var sound = SoundDevice.Open(host.Log);
             var drawer = new FrameDrawer(host);
             var volumeKeys = new VolumeKeys();
+            var problemBanner = new ContentProblemBanner();
             int refresh = GetMonitorRefreshRate(GetCurrentMonitor());
             host.Display.RefreshRate = refresh > 0 ? refresh : 60;
             boot();
@@ -81,12 +83,13 @@ internal static class WindowSession
                     SetTargetFPS(cap);
                     host.Log.Line($"Frames capped at {cap} a second (the display reports {(refresh > 0 ? $"{refresh} Hz" : "no refresh rate")})");
                 }
+                live?.Update(GetTime());
                 var scene = host.Scenes.Active;
                 if (replay != null) replay.Step(onRecordedKey);
                 else
                 {
                     // Coming back to the window leaves the menu open: the player resumes when ready.
-                    if (IsWindowFocused() != focused && !(focused = !focused)) menu.Open();
+                    if (IsWindowFocused() != focused && !(focused = !focused) && live == null) menu.Open();
                     pointer.Read(host.Touch, picture);
                     if (!menu.IsOpen && keys.Pause) menu.Open();
                     else if (menu.IsOpen)
@@ -115,6 +118,7 @@ internal static class WindowSession
                 var list = drawer.Build();
                 menu.AppendTo(list.Overlay, picture.Width, picture.Height);
                 volumeKeys.AddTo(list, picture.Width, picture.Height, host.Clock.RealTimeExact);
+                problemBanner.AddTo(list, live?.Problem, picture.Width, picture.Height);
                 renderer.Draw(list, picture, last ? options.Screenshot : null);
                 if (!drawnOnce)
                 {

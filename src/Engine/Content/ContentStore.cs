@@ -34,6 +34,14 @@ public sealed class ContentStore
     /// <summary>Raised for each file the first time it is read, with its path and hash: what a replay needs to find the same content.</summary>
     public event Action<string, string>? FileRead;
 
+    /// <summary>Drops every template, asset and the build list read so far, so that the next use reads the files again.</summary>
+    public void Forget()
+    {
+        templates.Clear();
+        assets.Clear();
+        buildList = null;
+    }
+
     /// <summary>Reads a data file such as "physics.json" (with extension) as text.</summary>
     public string ReadText(string relativePath) =>
         Read(FileOf(relativePath, relativePath, "$") ?? throw new ContentException(relativePath, "$", "the file does not exist"), relativePath);

@@ -61,6 +61,48 @@ internal static class ContentValidator
         return problems.Lines();
     }
 
+    /// <summary>
+    /// Checks only <paramref name="files"/> (paths under the content folder), each as <see cref="Run"/> checks it: for a
+    /// tool that knows which files changed. Files that are not there are passed over; what used them reports them.
+    /// </summary>
+    public static List<string> RunOn(GameHost host, IEnumerable<string> files)
+    {
+        var problems = Problems.Collecting();
+        var content = host.Content;
+        foreach (var relative in files)
+        {
+            try
+            {
+                if (relative == BuildList.FileName)
+                {
+                    _ = content.BuildList.Count;
+                    continue;
+                }
+                if (relative == GameHost.PhysicsFileName)
+                {
+                    host.Layers();
+                    continue;
+                }
+                string full = Path.Combine(content.Root, relative);
+                if (!relative.EndsWith(".json", StringComparison.Ordinal) || !File.Exists(full)) continue;
+                string resourcePath = relative[..^".json".Length];
+                switch (content.BuildList.Paths.Contains(relative) ? FileKind.Scene : KindOf(full, relative))
+                {
+                    case FileKind.Scene: host.Scenes.Validate(relative, problems); break;
+                    case FileKind.Asset: content.LoadAsset(typeof(Asset), resourcePath); break;
+                    case FileKind.Template: host.Spawnless(content.LoadTemplate(resourcePath), problems); break;
+                    case FileKind.Other: break;
+                }
+            }
+            catch (Exception e) when (e is ContentException or FormatException)
+            {
+                if (e is ContentException c) problems.Report(c);
+                else problems.ReportLine(e.Message);
+            }
+        }
+        return problems.Lines();
+    }
+
     enum FileKind { Scene, Asset, Template, Other }
 
     static FileKind KindOf(string file, string relative)

@@ -101,6 +101,13 @@ public sealed class GameHost : IDisposable
     /// <summary>Which layers collide, read once from the content folder's physics.json.</summary>
     internal LayerMatrix Layers() => layers ??= LayerMatrix.Parse(Content.ReadText(PhysicsFileName), PhysicsFileName);
 
+    /// <summary>Drops what was read from the content folder, so that the next scene load reads the files as they are now.</summary>
+    internal void ForgetContent()
+    {
+        Content.Forget();
+        layers = null;
+    }
+
     public bool IsPaused { get; private set; }
 
     /// <summary>While set, every frame folds the state of the game into <see cref="FrameHash"/> (recording and replaying set it).</summary>
