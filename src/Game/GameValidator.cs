@@ -14,6 +14,9 @@ public static class GameValidator
     /// <summary>Templates that components of these types load by a resource path in code, not through a field of a file.</summary>
     static readonly (Type User, string Template)[] TemplatesLoadedByPath = [(typeof(Barrel), Barrel.ExplosionTemplatePath)];
 
+    /// <summary>The resource paths of the templates that code loads by name: no file names them, yet scenes use them.</summary>
+    public static IEnumerable<string> TemplatesCodeLoads => TemplatesLoadedByPath.Select(t => t.Template);
+
     /// <param name="scenesToPlay">Build indices to play; null for all. A tool that changed one file plays only the scenes that use it.</param>
     public static List<string> Run(string contentFolder, TypeRegistry? types = null, IReadOnlyCollection<int>? scenesToPlay = null)
     {
@@ -88,7 +91,7 @@ public static class GameValidator
             host.BootInto(buildIndex);
             if (buildIndex > 0 && GameManager.Instance is { isCreatedOnLevel: false } own && own.Source is { } source)
                 return ($"{source}: a level's own GameManager needs \"isCreatedOnLevel\": true, or it loads the stored level in place of this one (and again at every load)", scene);
-            if (MissingTemplate(host) is { } missing) return (missing, scene);
+            if ((MissingTemplate(host) ?? MissingRoute(host)) is { } missing) return (missing, scene);
             try
             {
                 new HeadlessRunner(host).Step(FramesPlayed);
@@ -129,6 +132,13 @@ public static class GameValidator
                     catch (ContentException e) { return $"{component.Source ?? host.Scenes.Active.Path}: a {user.Name} needs the template '{template}', which the game loads by that path: {e.Message}"; }
                 }
         return null;
+    }
+
+    /// <summary>The hero looks for its route only once the player has drawn it; a level without one is told at load.</summary>
+    static string? MissingRoute(GameHost host)
+    {
+        if (host.FindComponent<Player>() is not { } hero || host.FindWithTag("MainPath")?.GetComponent<Engine.Splines.Spline>() != null) return null;
+        return $"{hero.Source ?? host.Scenes.Active.Path}: the hero needs an object tagged \"MainPath\" with a Spline, the route it runs";
     }
 
     /// <summary>The failure as a problem line: the failing component's file and JSON path when one failed, else the active scene's file.</summary>

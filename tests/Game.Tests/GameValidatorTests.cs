@@ -34,6 +34,10 @@ public class GameValidatorTests
             "Scenes/Scene1.json: $.objects[1].components[0]: a level's own GameManager needs \"isCreatedOnLevel\": true, or it loads the stored level in place of this one (and again at every load)"
         },
         {
+            "a file value that its component refuses", [StartScene, """{ "objects": [ { "name": "Ground" }, { "name": "Streak", "components": [ { "type": "TrailRenderer", "time": -1 } ] } ] }"""],
+            "Scenes/Scene1.json: $.objects[1].components[0]: trail lifetime must be a finite number of seconds > 0 (Parameter 'Lifetime') Actual value was -1."
+        },
+        {
             "a creation hook that fails", [StartScene, """{ "objects": [ { "name": "Ground" }, { "name": "Odd", "components": [ { "type": "RefusesToStart" } ] } ] }"""],
             "Scenes/Scene1.json: $.objects[1].components[0]: the values make no sense"
         },
@@ -70,6 +74,19 @@ public class GameValidatorTests
 
         Assert.StartsWith("Prefabs/Barrel.json: $.components[", line);
         Assert.Contains("a Barrel needs the template 'Prefabs/Explosion', which the game loads by that path: Prefabs/Explosion.json: $: no template at the resource path 'Prefabs/Explosion' (playing Scenes/Level01.json and ", line);
+    }
+
+    [Fact]
+    public void A_level_whose_hero_has_no_route_is_told_at_load_not_when_the_run_starts()
+    {
+        using var content = new TempContent();
+        CopyFolder(ShippedContent.Folder, content.Root);
+        string level = Path.Combine(content.Root, "Scenes", "Level01.json");
+        File.WriteAllText(level, File.ReadAllText(level).Replace("\"tag\": \"MainPath\"", "\"tag\": \"Untagged\""));
+
+        var line = Assert.Single(GameValidator.Run(content.Root));
+
+        Assert.Matches(@"^Scenes/Level01\.json: \$\.objects\[\d+\]\.components\[\d+\]: the hero needs an object tagged ""MainPath"" with a Spline, the route it runs$", line);
     }
 
     static void CopyFolder(string from, string to)

@@ -13,6 +13,8 @@ public sealed class ContentStore
     readonly Dictionary<string, Template> templates = new(StringComparer.Ordinal);
     readonly Dictionary<string, Asset> assets = new(StringComparer.Ordinal);
     readonly HashSet<string> templatesBeingRead = new(StringComparer.Ordinal);
+    readonly Dictionary<string, ContentException> brokenTemplates = new(StringComparer.Ordinal);
+    readonly Dictionary<string, ContentException> brokenAssets = new(StringComparer.Ordinal);
     readonly Dictionary<string, string> filesRead = new(StringComparer.Ordinal);
     BuildList? buildList;
 
@@ -59,6 +61,8 @@ public sealed class ContentStore
     public Template LoadTemplate(string resourcePath)
     {
         if (templates.TryGetValue(resourcePath, out var cached)) return cached;
+        // A broken file used in many places is read once: the same problem each time, at no cost.
+        if (brokenTemplates.TryGetValue(resourcePath, out var broken)) throw broken;
         string file = resourcePath + ".json";
         string full = FileOf(resourcePath + ".json", file, "$") ?? throw new ContentException(file, "$", $"no template at the resource path '{resourcePath}'") { IsBadPath = true };
         if (!templatesBeingRead.Add(resourcePath)) throw new ContentException(file, "$", $"the template '{resourcePath}' contains a copy of itself");
@@ -71,6 +75,11 @@ public sealed class ContentStore
             templates[resourcePath] = template;
             return template;
         }
+        catch (ContentException e)
+        {
+            brokenTemplates[resourcePath] = e;
+            throw;
+        }
         finally
         {
             templatesBeingRead.Remove(resourcePath);
@@ -82,12 +91,21 @@ public sealed class ContentStore
     public Asset LoadAsset(Type expected, string resourcePath)
     {
         string file = resourcePath + ".json";
+        if (brokenAssets.TryGetValue(resourcePath, out var broken)) throw broken;
         if (!assets.TryGetValue(resourcePath, out var asset))
         {
             string full = FileOf(file, file, "$") ?? throw new ContentException(file, "$", $"no asset at the resource path '{resourcePath}'") { IsBadPath = true };
-            var problems = Problems.Throwing();
-            using var doc = SceneFileReader.Parse(Read(full, file), file, problems)!;
-            asset = ReadAsset(doc.RootElement, file, "$", expected, problems, null)!;
+            try
+            {
+                var problems = Problems.Throwing();
+                using var doc = SceneFileReader.Parse(Read(full, file), file, problems)!;
+                asset = ReadAsset(doc.RootElement, file, "$", expected, problems, null)!;
+            }
+            catch (ContentException e)
+            {
+                brokenAssets[resourcePath] = e;
+                throw;
+            }
             asset.ResourcePath = resourcePath;
             assets[resourcePath] = asset;
         }

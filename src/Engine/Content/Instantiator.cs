@@ -114,6 +114,8 @@ internal sealed class Instantiator
     {
         // Binding may load templates whose own copies are not made here, so the list does not grow while walked.
         foreach (var p in pending) ValueReader.Bind(p.Target, p.Fields, p.Context, p.Holder);
+        foreach (var p in pending)
+            if (p.Target is Component component) RequiredFields.Check(component, problems);
         pending.Clear();
     }
 }

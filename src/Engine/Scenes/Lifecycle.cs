@@ -191,17 +191,18 @@ internal sealed class Lifecycle
         for (int i = 0; i < obj.ChildCount; i++) MakeLive(obj.GetChild(i), obj.ActiveInHierarchy);
     }
 
-    static void ApplyFileValuesPass(SceneObject obj)
+    void ApplyFileValuesPass(SceneObject obj)
     {
         var list = obj.ComponentList;
         for (int i = 0; i < list.Count; i++) ApplyFileValues(list[i]);
         for (int i = 0; i < obj.ChildCount; i++) ApplyFileValuesPass(obj.GetChild(i));
     }
 
-    static void ApplyFileValues(Component c)
+    void ApplyFileValues(Component c)
     {
         if (c.AreFileValuesApplied) return;
         c.AreFileValuesApplied = true;
+        InHook = c;
         c.ApplyFileValues();
     }
 

@@ -33,7 +33,7 @@ public abstract class Enemy : Component
     static readonly List<RigidBody> deathBodies = [];
     static readonly List<MeshRenderer> deathRenderers = [];
 
-    [SceneField] protected SceneObject ragdollObject = null!;
+    [SceneField] protected SceneObject? ragdollObject;
     protected List<SceneObject> bullets = [];
     public bool isDead;
     protected Animator? animator;
@@ -152,7 +152,7 @@ public abstract class Enemy : Component
         Object.Layer = DeadLayer;
         ownCollider!.Enabled = false;
         Object.GetChild(0).SetActive(false);
-        ragdollObject.SetActive(true);
+        ragdollObject!.SetActive(true);
 
         var away = Placement.Position - Player.PlayerPosition();
         float length = away.Length();

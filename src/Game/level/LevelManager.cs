@@ -15,7 +15,7 @@ public sealed class LevelManager : Component
     eLevelStage _levelStage;
     readonly List<Enemy> enemiesToKill = [];
 
-    public EnemyMaterials EnemyMaterials = null!;
+    public EnemyMaterials EnemyMaterials { get; private set; } = null!;
     public LayerMask maskOfObstaclesAndEnemies;
     public GameSettingsSO Settings = null!;
 

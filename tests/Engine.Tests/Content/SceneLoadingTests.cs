@@ -31,11 +31,18 @@ public sealed class Linker : Component
     public float Hidden => hidden;
 }
 
+/// <summary>Needs a template that only its file can give it.</summary>
+public sealed class Needy : Component
+{
+    public Template needed = null!;
+    public Template? optional;
+}
+
 public class SceneLoadingTests
 {
     static TestGame Load(TempContent content)
     {
-        var game = new TestGame(content.Root, EngineTestKit.Types().Register(typeof(Linker)).Register(typeof(Tuning)).Register(typeof(StrictTuning)));
+        var game = new TestGame(content.Root, EngineTestKit.Types().Register(typeof(Linker)).Register(typeof(Tuning)).Register(typeof(StrictTuning)).Register(typeof(Needy)));
         game.Host.BootInto(0);
         return game;
     }
@@ -121,6 +128,8 @@ public class SceneLoadingTests
         { """{ "objects": [ { "name": "X", "position": [-700000, 0, 0] } ] }""", "$.objects[0].position", "expected three numbers [x, y, z], each from -10000 to 10000 (the world's bound)" },
         { """{ "objects": [ { "name": "X", "scale": [1, 0, 1] } ] }""", "$.objects[0].scale", "expected three numbers [x, y, z], each from 0.001 to 1000" },
         { """{ "objects": [ { "name": "X", "rotation": [1e39, 0, 0] } ] }""", "$.objects[0].rotation", "each from -100000 to 100000 degrees" },
+        { """{ "objects": [ { "name": "X", "components": [ { "type": "Needy" } ] } ] }""", "$.objects[0].components[0]", "missing the field \"needed\" (a template's resource path), which Needy needs" },
+        { """{ "objects": [ { "name": "X", "components": [ { "type": "Linker", "template": "" } ] } ] }""", "$.objects[0].components[0].template", "the resource path is empty" },
     };
 
     [Theory, MemberData(nameof(Broken))]
