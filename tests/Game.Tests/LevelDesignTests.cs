@@ -12,13 +12,12 @@ namespace Pathfire.Game.Tests;
 /// </summary>
 public class LevelDesignTests
 {
-    const int GroundLayer = 8, EnemyLayer = 14, PropLayer = 17, WallLayer = 18;
 
     /// <summary>How far below its foot the surface a thing stands on may be, in metres.</summary>
     const float StandingTolerance = 0.1f;
 
-    static readonly LayerMask Standable = LayerMask.Of(GroundLayer, PropLayer, WallLayer);
-    static readonly LayerMask Sight = LayerMask.Of(GroundLayer, WallLayer);
+    static readonly LayerMask Standable = LayerMask.Of(Layers.Ground, Layers.Prop, Layers.Wall);
+    static readonly LayerMask Sight = LayerMask.Of(Layers.Ground, Layers.Wall);
 
     static TestGame Load(int buildIndex, bool run = true)
     {
@@ -34,7 +33,7 @@ public class LevelDesignTests
         var things = new List<(SceneObject, Collider)>();
         foreach (var obj in game.Host.Scenes.Active.Objects)
         {
-            bool fights = obj.GetComponent<Enemy>() != null || obj.GetComponent<Barrel>() != null || (obj.Layer == PropLayer && obj.GetComponent<RigidBody>() != null);
+            bool fights = obj.GetComponent<Enemy>() != null || obj.GetComponent<Barrel>() != null || (obj.Layer == Layers.Prop && obj.GetComponent<RigidBody>() != null);
             if (fights && obj.GetComponent<Collider>() is { } body) things.Add((obj, body));
         }
         return things;
@@ -59,7 +58,7 @@ public class LevelDesignTests
             // A sphere inside the body from a little above its foot: a wall there stands through it.
             float radius = MathF.Min(bounds.Extents.X, bounds.Extents.Z) * 0.8f;
             walls.Clear();
-            if (physics.OverlapSphere(new Vector3(centre.X, foot + radius + 0.15f, centre.Z), radius, LayerMask.Of(WallLayer), walls) > 0)
+            if (physics.OverlapSphere(new Vector3(centre.X, foot + radius + 0.15f, centre.Z), radius, LayerMask.Of(Layers.Wall), walls) > 0)
                 problems.Add($"{thing.Name} at {thing.Placement.Position} stands in {walls[0].Object.Name}");
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
@@ -93,7 +92,7 @@ public class LevelDesignTests
         var problems = new List<string>();
         foreach (var obj in scene.Objects)
         {
-            if (obj.Layer != GroundLayer || obj.GetComponent<BoxCollider>() is not { } box || MathF.Abs(obj.Placement.Up.Y) > 0.999f) continue;
+            if (obj.Layer != Layers.Ground || obj.GetComponent<BoxCollider>() is not { } box || MathF.Abs(obj.Placement.Up.Y) > 0.999f) continue;
             var toWorld = obj.Placement.LocalToWorld;
             var a = Vector3.Transform(box.center + new Vector3(0f, box.size.Y / 2, -box.size.Z / 2), toWorld);
             var b = Vector3.Transform(box.center + new Vector3(0f, box.size.Y / 2, box.size.Z / 2), toWorld);
@@ -120,7 +119,7 @@ public class LevelDesignTests
             if (obj.GetComponent<Barrel>() == null) continue;
             var barrel = obj.Placement.Position;
             enemies.Clear();
-            physics.OverlapSphere(barrel, settings.barrelExplosionRadius, LayerMask.Of(EnemyLayer), enemies);
+            physics.OverlapSphere(barrel, settings.barrelExplosionRadius, LayerMask.Of(Layers.Enemy), enemies);
             if (enemies.Count < 2) problems.Add($"{obj.Name} at {barrel} has {enemies.Count} enemies within its blast of {settings.barrelExplosionRadius} m");
             if (!route.Any(point => IsInSight(physics, point + Vector3.UnitY * settings.playerOnSecondStageHeight, barrel)))
                 problems.Add($"{obj.Name} at {barrel} is hidden from every point of the route");

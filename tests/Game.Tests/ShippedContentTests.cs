@@ -12,6 +12,16 @@ public class ShippedContentTests
         Assert.Empty(game.Host.ValidateContent());
     }
 
+    [Fact]
+    public void The_game_numbers_each_layer_as_physics_json_names_it()
+    {
+        using var game = new TestGame(ShippedContent.Folder, GameContent.Types());
+        var names = game.Host.Content.LayerNames;
+        var layers = typeof(Layers).GetFields().Select(f => (f.Name, Number: (int)f.GetRawConstantValue()!)).ToList();
+        Assert.All(layers, l => Assert.True(names.TryGet(l.Name, out int n) && n == l.Number, $"Layers.{l.Name} is {l.Number}; physics.json says {(names.TryGet(l.Name, out n) ? n.ToString() : "nothing")}"));
+        Assert.Equal(names.List.Split(", ").Length, layers.Count);
+    }
+
     /// <summary>The level number is the build index, and past the last level the draw picks among the others, so the files must stand in order.</summary>
     [Fact]
     public void The_build_list_holds_the_start_scene_then_the_levels_in_the_order_of_their_numbers()

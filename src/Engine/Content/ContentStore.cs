@@ -30,6 +30,13 @@ public sealed class ContentStore
 
     public BuildList BuildList => buildList ??= BuildList.Read(Root, Read);
 
+    /// <summary>Where the layers' names come from (the host's physics.json), asked the first time a file names a layer.</summary>
+    internal Func<LayerNames>? LayerNamesSource { get; set; }
+
+    LayerNames? layerNames;
+
+    public LayerNames LayerNames => layerNames ??= LayerNamesSource?.Invoke() ?? LayerNames.None;
+
     /// <summary>Every file read so far, by its path under the content folder, with the <see cref="ContentHash.OfText"/> of what was read.</summary>
     public IReadOnlyDictionary<string, string> FilesRead => filesRead;
 

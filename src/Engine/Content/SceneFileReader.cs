@@ -123,8 +123,8 @@ internal sealed class SceneFileReader
             blueprint.Tag = tag.GetString();
         if (element.TryGetProperty("layer", out var layer))
         {
-            if (layer.ValueKind == JsonValueKind.Number && layer.TryGetInt32(out int l) && l is >= 0 and <= 31) blueprint.Layer = l;
-            else problems.Report(file, $"{path}.layer", "expected a layer number from 0 to 31");
+            if (ValueReader.TryReadLayer(layer, content, out int l)) blueprint.Layer = l;
+            else problems.Report(file, $"{path}.layer", $"expected a layer number from 0 to 31 or one of the names {content.LayerNames.List}");
         }
         if (element.TryGetProperty("active", out var active))
         {

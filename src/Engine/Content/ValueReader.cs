@@ -122,8 +122,8 @@ internal static class ValueReader
         }
         else if (type == typeof(LayerMask))
         {
-            if (TryReadMask(e, out var mask)) { value = mask; return true; }
-            expected = "a list of layer numbers from 0 to 31, or \"everything\" or \"nothing\"";
+            if (TryReadMask(e, ctx.Content, out var mask)) { value = mask; return true; }
+            expected = $"a list of layer numbers from 0 to 31 or layer names ({ctx.Content.LayerNames.List}), \"everything\", \"nothing\", or {{ \"allBut\": [layers] }}";
         }
         else if (type == typeof(SceneObject) || type == typeof(Placement) || typeof(Component).IsAssignableFrom(type))
         {
@@ -301,7 +301,11 @@ internal static class ValueReader
         return true;
     }
 
-    static bool TryReadMask(JsonElement e, out LayerMask mask)
+    /// <summary>
+    /// A mask: "everything", "nothing", a list of layers (numbers or names from physics.json), or
+    /// { "allBut": [...] } for every layer except those listed.
+    /// </summary>
+    static bool TryReadMask(JsonElement e, ContentStore content, out LayerMask mask)
     {
         mask = LayerMask.Nothing;
         if (e.ValueKind == JsonValueKind.String)
@@ -313,14 +317,24 @@ internal static class ValueReader
                 default: return false;
             }
         }
+        bool allBut = e.ValueKind == JsonValueKind.Object;
+        if (allBut && (e.EnumerateObject().Count() != 1 || !e.TryGetProperty("allBut", out e))) return false;
         if (e.ValueKind != JsonValueKind.Array) return false;
         uint bits = 0;
-        foreach (var n in e.EnumerateArray())
+        foreach (var item in e.EnumerateArray())
         {
-            if (n.ValueKind != JsonValueKind.Number || !n.TryGetInt32(out int layer) || (uint)layer > 31) return false;
+            if (!TryReadLayer(item, content, out int layer)) return false;
             bits |= 1u << layer;
         }
-        mask = new LayerMask(bits);
+        mask = new LayerMask(allBut ? ~bits : bits);
         return true;
+    }
+
+    /// <summary>A layer by number (0 to 31) or by its name in physics.json.</summary>
+    internal static bool TryReadLayer(JsonElement e, ContentStore content, out int layer)
+    {
+        layer = -1;
+        if (e.ValueKind == JsonValueKind.String) return content.LayerNames.TryGet(e.GetString()!, out layer);
+        return e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out layer) && (uint)layer <= 31;
     }
 }

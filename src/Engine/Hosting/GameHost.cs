@@ -29,7 +29,7 @@ public sealed class GameHost : IDisposable
         Scheduler = new Scheduler(Clock);
         Lifecycle = new Lifecycle(this);
         Random = new RandomSource(settings.Seed);
-        Content = new ContentStore(settings.ContentRoot, types);
+        Content = new ContentStore(settings.ContentRoot, types) { LayerNamesSource = LayerNamesForContent };
         Scenes = new SceneManager(this);
         Store = new KeyValueStore(Path.Combine(settings.DataFolder, HostSettings.StoreFileName), Log, folderProblem);
         Audio = new Audio(Store, Log);
@@ -97,6 +97,13 @@ public sealed class GameHost : IDisposable
     /// </summary>
     public Component? ComponentThatThrew(Exception e) =>
         Lifecycle.InHook is { } c && e.StackTrace?.Contains(c.GetType().FullName + ".", StringComparison.Ordinal) == true ? c : null;
+
+    // A broken or missing physics.json is reported on its own; meanwhile a layer named in a scene is simply unknown.
+    LayerNames LayerNamesForContent()
+    {
+        try { return Layers().Names(); }
+        catch (Exception e) when (e is ContentException or FormatException) { return LayerNames.None; }
+    }
 
     /// <summary>Which layers collide, read once from the content folder's physics.json.</summary>
     internal LayerMatrix Layers() => layers ??= LayerMatrix.Parse(Content.ReadText(PhysicsFileName), PhysicsFileName);

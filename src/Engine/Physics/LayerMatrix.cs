@@ -1,3 +1,4 @@
+using Pathfire.Engine.Content;
 namespace Pathfire.Engine.Physics;
 
 /// <summary>
@@ -54,6 +55,15 @@ public sealed class LayerMatrix
     }
 
     /// <summary>Finds a named layer (names are case-sensitive).</summary>
+    /// <summary>Every named layer, for content that names layers.</summary>
+    internal LayerNames Names()
+    {
+        var names = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (int layer = 0; layer < LayerCount; layer++)
+            if (NameOf(layer) is { } name) names[name] = layer;
+        return new LayerNames(names);
+    }
+
     public bool TryGetLayer(string name, out int layer)
     {
         layer = Array.IndexOf(names, name);

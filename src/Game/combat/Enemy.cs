@@ -24,7 +24,6 @@ public abstract class Enemy : Component
     const float DeathImpulse = 30f;
 
     /// <summary>The layer of dead bodies, which collides with nothing.</summary>
-    public const int DeadLayer = 2;
 
     static (Vector3 Origin, Vector3 Direction) ray;
     static float bigDistance;
@@ -149,7 +148,7 @@ public abstract class Enemy : Component
     protected void FallAsRagdoll()
     {
         animator!.Enabled = false;
-        Object.Layer = DeadLayer;
+        Object.Layer = Layers.DeadEnemy;
         ownCollider!.Enabled = false;
         Object.GetChild(0).SetActive(false);
         ragdollObject!.SetActive(true);

@@ -25,10 +25,8 @@ public sealed class AutoAimer
     /// <summary>Living enemies within a barrel's blast that make it worth a shot.</summary>
     public const int GroupInBlast = 2;
 
-    const int EnemyLayer = 14;
-
     /// <summary>What a shot may meet on its way: props, walls, and enemies (any of which is worth hitting).</summary>
-    static readonly LayerMask ShotBlockers = LayerMask.Of(EnemyLayer, 17, 18);
+    static readonly LayerMask ShotBlockers = LayerMask.Of(Layers.Enemy, Layers.Prop, Layers.Wall);
 
     readonly GameHost host;
     readonly AutoplaySkill skill;
@@ -235,7 +233,7 @@ public sealed class AutoAimer
     {
         var muzzle = Player.Instance.BulletSpawnPoint.Position;
         if (!scene!.Physics.Raycast(muzzle, direction, distance + 1f, ShotBlockers, out var hit)) return prop == null;
-        return prop == null ? hit.Object.Layer == EnemyLayer : hit.Object == prop;
+        return prop == null ? hit.Object.Layer == Layers.Enemy : hit.Object == prop;
     }
 
     void LetGo()

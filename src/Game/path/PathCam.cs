@@ -33,10 +33,6 @@ public enum RouteAnswer
 /// </summary>
 public sealed class PathCam : Component
 {
-    public const int GroundLayer = 8;
-    public const int FinishLayer = 9;
-    public const int WipeLayer = 10;
-    public const int StartLayer = 11;
 
     /// <summary>Points a stroke needs, the finish point included, to become the path.</summary>
     public const int MinimumPoints = 20;
@@ -60,7 +56,7 @@ public sealed class PathCam : Component
     /// <summary>Metres within which a wipe zone hit counts as the same surface as the hit in front of it.</summary>
     const float TieTolerance = 0.01f;
 
-    static readonly LayerMask WipeMask = LayerMask.Of(WipeLayer);
+    static readonly LayerMask WipeMask = LayerMask.Of(Layers.Wipe);
     const float MinimumStepSquared = 0.5f;
     const float LineHeightAboveGround = 0.75f;
     const float SimplifyTolerance = 0.3f;
@@ -96,7 +92,7 @@ public sealed class PathCam : Component
     float lineWidthSecondStage;
     Spline _pathSpline = null!;
     LineRenderer _lineRenderer = null!;
-    [SceneField] LayerMask maskForPath = LayerMask.Of(GroundLayer, FinishLayer, WipeLayer, StartLayer);
+    [SceneField] LayerMask maskForPath = LayerMask.Of(Layers.Ground, Layers.Finish, Layers.Wipe, Layers.Start);
     readonly List<Vector3> points = [];
 
     Vector3[] linePositions = new Vector3[64];
@@ -181,7 +177,7 @@ public sealed class PathCam : Component
         if (!Scene.Physics.Raycast(_ray.Origin, _ray.Direction, RayLength, maskForPath, out _raycastHit)) return;
         // A wall's wipe twin shares the wall's surface, and which of two equal hits the cast reports is arbitrary:
         // the wipe zone wins the tie.
-        if (_raycastHit.Object.Layer != WipeLayer && maskForPath.Contains(WipeLayer)
+        if (_raycastHit.Object.Layer != Layers.Wipe && maskForPath.Contains(Layers.Wipe)
             && Scene.Physics.Raycast(_ray.Origin, _ray.Direction, _raycastHit.Distance + TieTolerance, WipeMask, out var wipeHit))
             _raycastHit = wipeHit;
         newPos = _raycastHit.Point;
@@ -189,18 +185,18 @@ public sealed class PathCam : Component
 
         int layer = _raycastHit.Object.Layer;
         // A stroke climbs and drops only as steeply as a runner can: up or down a deck's side is as closed as a wall.
-        if (isStartPointHit && layer is GroundLayer or FinishLayer or StartLayer && IsSheer(lastPos, newPos)) layer = WipeLayer;
+        if (isStartPointHit && layer is Layers.Ground or Layers.Finish or Layers.Start && IsSheer(lastPos, newPos)) layer = Layers.Wipe;
 
         switch (layer)
         {
-            case GroundLayer:
+            case Layers.Ground:
                 if (isStartPointHit)
                 {
                     points.Add(Raised(newPos));
                     DisplayLine(points);
                 }
                 break;
-            case FinishLayer:
+            case Layers.Finish:
                 if (isStartPointHit)
                 {
                     points.Add(Raised(newPos));
@@ -213,11 +209,11 @@ public sealed class PathCam : Component
                     }
                 }
                 break;
-            case WipeLayer:
+            case Layers.Wipe:
                 if (isStartPointHit) Answered?.Invoke(RouteAnswer.Wiped);
                 ResetLine();
                 break;
-            case StartLayer:
+            case Layers.Start:
                 if (!isStartPointHit) Host.Audio.Play(SoundCue.RouteStart);
                 isStartPointHit = true;
                 points.Add(Raised(newPos));

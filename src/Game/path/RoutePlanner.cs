@@ -30,8 +30,8 @@ public sealed class RoutePlanner
     const float ScreenMargin = 4f;
     const float CastLength = 200f;
 
-    static readonly LayerMask Blocking = LayerMask.Of(PathCam.WipeLayer, 17, 18);
-    static readonly LayerMask Walkable = LayerMask.Of(PathCam.GroundLayer, PathCam.FinishLayer, PathCam.StartLayer);
+    static readonly LayerMask Blocking = LayerMask.Of(Layers.Wipe, Layers.Prop, Layers.Wall);
+    static readonly LayerMask Walkable = LayerMask.Of(Layers.Ground, Layers.Finish, Layers.Start);
 
     readonly ScenePhysics physics;
     readonly Camera camera;
@@ -70,7 +70,7 @@ public sealed class RoutePlanner
         var planner = new RoutePlanner(scene, camera, touchMask, clearance);
         if (!planner.Survey(scene, out var start, out var finish)) return null;
         planner.MarkCells();
-        var cells = planner.Search(planner.NearestOpenCell(start, PathCam.StartLayer), planner.NearestOpenCell(finish, PathCam.FinishLayer));
+        var cells = planner.Search(planner.NearestOpenCell(start, Layers.Start), planner.NearestOpenCell(finish, Layers.Finish));
         if (cells == null) return null;
         var route = Resample(planner.Straighten(cells), spacing);
         planner.SnapToSurface(route);
@@ -89,9 +89,9 @@ public sealed class RoutePlanner
             if (castMask.Contains(obj.Layer)) ceiling = MathF.Max(ceiling, bounds.Max.Y);
             switch (obj.Layer)
             {
-                case PathCam.GroundLayer: groundBounds = Union(groundBounds, bounds); break;
-                case PathCam.StartLayer: startBounds ??= bounds; break;
-                case PathCam.FinishLayer: finishBounds ??= bounds; break;
+                case Layers.Ground: groundBounds = Union(groundBounds, bounds); break;
+                case Layers.Start: startBounds ??= bounds; break;
+                case Layers.Finish: finishBounds ??= bounds; break;
             }
         }
         start = startBounds?.Center ?? default;
@@ -120,7 +120,7 @@ public sealed class RoutePlanner
         var beyond = end + Vector3.Normalize(way);
         beyond.X = Math.Clamp(beyond.X, finishArea.Min.X + inset, finishArea.Max.X - inset);
         beyond.Z = Math.Clamp(beyond.Z, finishArea.Min.Z + inset, finishArea.Max.Z - inset);
-        if (CastDown(beyond with { Y = ceiling }, out var hit) && hit.Object.Layer == PathCam.FinishLayer && Vector3.Distance(hit.Point, end) > 0.05f)
+        if (CastDown(beyond with { Y = ceiling }, out var hit) && hit.Object.Layer == Layers.Finish && Vector3.Distance(hit.Point, end) > 0.05f)
             route.Add(hit.Point);
     }
 

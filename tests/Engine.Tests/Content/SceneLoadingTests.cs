@@ -75,6 +75,22 @@ public class SceneLoadingTests
         Assert.Equal(2.5f, linker.Hidden);
     }
 
+    // Layers may be named as physics.json names them, and a mask may list the layers it leaves out.
+    [Theory]
+    [InlineData("\"layer\": \"Wall\"", "[\"Ground\", 11]", 18, new[] { 8, 11 })]
+    [InlineData("\"layer\": 3", "{ \"allBut\": [\"Ground\"] }", 3, new[] { 0, 1, 9, 18, 31 })]
+    public void A_layer_and_a_mask_may_use_the_layer_names(string layer, string mask, int expectedLayer, int[] inMask)
+    {
+        using var content = new TempContent()
+            .With("physics.json", """{ "names": { "8": "Ground", "18": "Wall" }, "noCollision": [] }""")
+            .WithScenes($$"""{ "objects": [ { "name": "X", {{layer}}, "components": [ { "type": "Linker", "mask": {{mask}} } ] } ] }""");
+        using var game = Load(content);
+        var linker = game.Host.FindComponent<Linker>()!;
+        Assert.Equal(expectedLayer, linker.Object.Layer);
+        Assert.All(inMask, l => Assert.True(linker.mask.Contains(l), $"layer {l}"));
+        Assert.Equal(inMask.Length == 2 ? 2 : 31, Enumerable.Range(0, 32).Count(linker.mask.Contains));
+    }
+
     [Fact]
     public void A_template_copy_takes_the_values_its_scene_overrides()
     {
@@ -111,6 +127,9 @@ public class SceneLoadingTests
         { """{ "objects": [ { "name": "X", "components": [ { "type": "Linker", "tuning": { "speed": 11 } } ] } ] }""", "$.objects[0].components[0].tuning.speed", "speed is 11, outside its range 0 to 10" },
         { """{ "objects": [ { "name": "X", "components": [ { "type": "Linker", "mask": [40] } ] } ] }""", "$.objects[0].components[0].mask", "layer numbers from 0 to 31" },
         { """{ "objects": [ { "name": "X", "layer": 32 } ] }""", "$.objects[0].layer", "from 0 to 31" },
+        { """{ "objects": [ { "name": "X", "layer": "Wal" } ] }""", "$.objects[0].layer", "or one of the names Default" },
+        { """{ "objects": [ { "name": "X", "components": [ { "type": "Linker", "mask": ["Default", "Wal"] } ] } ] }""", "$.objects[0].components[0].mask", "layer names (Default)" },
+        { """{ "objects": [ { "name": "X", "components": [ { "type": "Linker", "mask": { "allBut": [1], "and": [2] } } ] } ] }""", "$.objects[0].components[0].mask", "{ \"allBut\": [layers] }" },
         { """{ "objects": [ { "name": "X", "position": [1, 2] } ] }""", "$.objects[0].position", "three numbers" },
         { """{ "objects": [ { "nam": "X" } ] }""", "$.objects[0].nam", "unknown key" },
         { """{ "objects": [ { "In Game/Hint": "X" } ] }""", "$.objects[0]['In Game/Hint']", "unknown key" },

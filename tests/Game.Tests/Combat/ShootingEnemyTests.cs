@@ -92,7 +92,7 @@ public class ShootingEnemyTests
 
         Assert.True(guard.isDead);
         Assert.DoesNotContain(guard, Enemy.Enemies);
-        Assert.Equal(Enemy.DeadLayer, guardObject.Layer);
+        Assert.Equal(Layers.DeadEnemy, guardObject.Layer);
         Assert.False(guardObject.GetComponent<CapsuleCollider>()!.Enabled);
         Assert.False(guardObject.GetComponent<Engine.Animation.Animator>()!.Enabled);
         Assert.False(guardObject.GetChild(0).ActiveSelf);

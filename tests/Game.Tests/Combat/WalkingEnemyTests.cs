@@ -198,7 +198,7 @@ public class WalkingEnemyTests
         Assert.False(agent.Enabled);
         Assert.Equal(Vector3.Zero, agent.Velocity);
         Assert.DoesNotContain(walker, Enemy.Enemies);
-        Assert.Equal(Enemy.DeadLayer, walkerObject.Layer);
+        Assert.Equal(Layers.DeadEnemy, walkerObject.Layer);
         Assert.False(walkerObject.GetComponent<CapsuleCollider>()!.Enabled);
         Assert.False(walkerObject.GetComponent<Engine.Animation.Animator>()!.Enabled);
         Assert.False(walkerObject.GetChild(0).ActiveSelf);
