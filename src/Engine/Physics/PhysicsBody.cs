@@ -20,6 +20,7 @@ public sealed partial class PhysicsBody
     private int layer;
     private int collisionGroup;
     private bool enabled = true;
+    private bool projectile;
     private Vector3 disabledVelocity;
     private Vector3 disabledAngularVelocity;
 
@@ -62,7 +63,7 @@ public sealed partial class PhysicsBody
             var was = kind;
             kind = value;
             hasTarget = false;
-            if (!enabled) return;
+            if (!InNative) return;
             Native.MotionType = ToMotionType(value);
             if (was == BodyKind.Static) Wake();
         }
@@ -79,7 +80,7 @@ public sealed partial class PhysicsBody
                 throw new ArgumentOutOfRangeException(nameof(value), value, "A body's mass must be a positive, finite number of kilograms.");
             mass = value;
             // A disabled body has no shapes in Jitter2 to take the inertia from; Enable sets it.
-            if (enabled) Native.SetMassInertia(value);
+            if (InNative) Native.SetMassInertia(value);
         }
     }
 
@@ -103,11 +104,11 @@ public sealed partial class PhysicsBody
     /// </summary>
     public Vector3 Velocity
     {
-        get => enabled ? Native.Velocity : disabledVelocity;
+        get => InNative ? Native.Velocity : disabledVelocity;
         set
         {
             CheckDynamic(nameof(Velocity));
-            if (enabled) Native.Velocity = value;
+            if (InNative) Native.Velocity = value;
             else disabledVelocity = value;
         }
     }
@@ -115,11 +116,11 @@ public sealed partial class PhysicsBody
     /// <summary>Angular velocity in degrees per second about the world axes (a positive y turns +z towards +x).</summary>
     public Vector3 AngularVelocity
     {
-        get => (enabled ? (Vector3)Native.AngularVelocity : disabledAngularVelocity) * Rotations.RadToDeg;
+        get => (InNative ? (Vector3)Native.AngularVelocity : disabledAngularVelocity) * Rotations.RadToDeg;
         set
         {
             CheckDynamic(nameof(AngularVelocity));
-            if (enabled) Native.AngularVelocity = value * Rotations.DegToRad;
+            if (InNative) Native.AngularVelocity = value * Rotations.DegToRad;
             else disabledAngularVelocity = value * Rotations.DegToRad;
         }
     }
@@ -175,10 +176,26 @@ public sealed partial class PhysicsBody
     }
 
     /// <summary>
-    /// Swept each step against what it collides with, so that a small fast body (a bullet) cannot pass through a
-    /// wall between two steps. Costs one sweep per shape per step; dynamic bodies only.
+    /// A small fast body (a bullet) that Jitter2 does not simulate: each step the world casts its shapes along its move
+    /// against what it collides with, so it cannot pass through a wall between two steps, and a hit reports the contact,
+    /// stops its motion into the surface and pushes a dynamic body it meets with its momentum. It is not found by ray
+    /// casts and overlaps, and switching it off and on costs nothing. Dynamic bodies only.
     /// </summary>
-    public bool SweepsContinuously { get; set; }
+    public bool SweepsContinuously
+    {
+        get => projectile;
+        set
+        {
+            CheckInWorld();
+            if (value == projectile) return;
+            bool on = enabled;
+            if (on) Disable();
+            projectile = value;
+            if (value) world.AddProjectile(this);
+            else world.RemoveProjectile(this);
+            if (on) Enable();
+        }
+    }
 
     /// <summary>
     /// A disabled body stays where it is, is skipped by contacts, ray casts and overlaps, and keeps its velocity
@@ -201,7 +218,7 @@ public sealed partial class PhysicsBody
     /// Whether the body sleeps (stopped moving for a while); a contact, impulse or force wakes it. Static and
     /// disabled bodies count as sleeping.
     /// </summary>
-    public bool IsSleeping => !Native.IsActive;
+    public bool IsSleeping => projectile ? !enabled : !Native.IsActive;
 
     /// <summary>The union of the shapes' <see cref="PhysicsShape.WorldBounds"/>; a point at <see cref="Position"/> when there are none.</summary>
     public Aabb WorldBounds
@@ -224,7 +241,7 @@ public sealed partial class PhysicsBody
             throw new InvalidOperationException(shape.Body == this ? "The shape is already attached to this body." : "The shape is attached to another body; remove it there first.");
         shapes.Add(shape);
         shape.Body = this;
-        if (!enabled) return;
+        if (!InNative) return;
         Native.AddShape(shape.Native, MassInertiaUpdateMode.Preserve);
         Native.SetMassInertia(mass);
     }
@@ -237,7 +254,7 @@ public sealed partial class PhysicsBody
         if (shape.Body != this) throw new InvalidOperationException("The shape is not attached to this body.");
         shapes.Remove(shape);
         shape.Body = null;
-        if (!enabled) return;
+        if (!InNative) return;
         Native.RemoveShape(shape.Native, MassInertiaUpdateMode.Preserve);
         Native.SetMassInertia(mass);
     }
@@ -250,7 +267,9 @@ public sealed partial class PhysicsBody
     {
         CheckInWorld();
         CheckFinite(impulse, nameof(impulse));
-        if (IsSimulatedDynamic) Native.ApplyImpulse(impulse);
+        if (!IsSimulatedDynamic) return;
+        if (projectile) disabledVelocity += impulse / mass;
+        else Native.ApplyImpulse(impulse);
     }
 
     /// <summary>
@@ -262,7 +281,9 @@ public sealed partial class PhysicsBody
     {
         CheckInWorld();
         CheckFinite(force, nameof(force));
-        if (IsSimulatedDynamic) Native.AddForce(force);
+        if (!IsSimulatedDynamic) return;
+        if (projectile) PendingForce += force;
+        else Native.AddForce(force);
     }
 
     /// <summary>
@@ -285,6 +306,7 @@ public sealed partial class PhysicsBody
         CheckInWorld();
         Native.Position = position;
         Native.Orientation = Quaternion.Normalize(rotation);
+        LooksForOverlaps = projectile;
         if (kind == BodyKind.Kinematic && enabled)
         {
             hasTarget = false;
@@ -294,6 +316,21 @@ public sealed partial class PhysicsBody
     }
 
     internal bool IsSimulatedDynamic => enabled && kind == BodyKind.Dynamic;
+
+    /// <summary>Whether Jitter2 holds the body's shapes and motion: enabled and not a projectile.</summary>
+    private bool InNative => enabled && !projectile;
+
+    /// <summary>A projectile's force for its next step (see <see cref="AddForce"/>).</summary>
+    internal Vector3 PendingForce;
+
+    /// <summary>A projectile that was switched on or put somewhere checks, before its next move, what it already overlaps.</summary>
+    internal bool LooksForOverlaps;
+
+    /// <summary>The shapes a projectile touches now, so that it reports each once and slides along it.</summary>
+    internal readonly List<Jitter2.Collision.Shapes.RigidBodyShape> Touching = [];
+
+    /// <summary>A projectile's velocity, which it keeps itself.</summary>
+    internal ref Vector3 ProjectileVelocity => ref disabledVelocity;
 
     /// <summary>Whether the body is in contact with another (Jitter2's own contacts: not those between two kinematic or static bodies).</summary>
     internal bool IsTouching => Native.Contacts.Count > 0;
@@ -331,7 +368,7 @@ public sealed partial class PhysicsBody
     {
         foreach (var shape in shapes)
         {
-            if (enabled) Native.RemoveShape(shape.Native, MassInertiaUpdateMode.Preserve);
+            if (InNative) Native.RemoveShape(shape.Native, MassInertiaUpdateMode.Preserve);
             shape.Body = null;
         }
         shapes.Clear();
@@ -339,6 +376,11 @@ public sealed partial class PhysicsBody
 
     private void Disable()
     {
+        if (projectile)
+        {
+            enabled = false;
+            return;
+        }
         disabledVelocity = Native.Velocity;
         disabledAngularVelocity = Native.AngularVelocity;
         foreach (var shape in shapes) Native.RemoveShape(shape.Native, MassInertiaUpdateMode.Preserve);
@@ -349,6 +391,12 @@ public sealed partial class PhysicsBody
     private void Enable()
     {
         enabled = true;
+        if (projectile)
+        {
+            LooksForOverlaps = true;
+            Touching.Clear();
+            return;
+        }
         Native.MotionType = ToMotionType(kind);
         foreach (var shape in shapes) Native.AddShape(shape.Native, MassInertiaUpdateMode.Preserve);
         Native.SetMassInertia(mass);
@@ -374,7 +422,7 @@ public sealed partial class PhysicsBody
     /// <summary>Jitter2 filters a pair once, when its bounds first overlap; re-registering the shapes makes it ask again.</summary>
     private void RefreshPairs()
     {
-        if (!enabled) return;
+        if (!InNative) return;
         foreach (var shape in shapes)
         {
             Native.RemoveShape(shape.Native, MassInertiaUpdateMode.Preserve);

@@ -16,6 +16,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly CollisionFilter filter;
     private readonly List<PhysicsBody> bodies = new(256);
     private readonly List<PhysicsJoint> joints = new(64);
+    private readonly List<PhysicsBody> projectiles = new(64);
     private readonly ContactRecorder contacts = new();
     private readonly PhysicsQueries queries;
     private readonly KinematicContactFinder kinematicContacts;
@@ -93,6 +94,7 @@ public sealed class PhysicsWorld : IDisposable
         body.DetachShapesForRemoval();
         native.Remove(body.Native);
         bodies.Remove(body);
+        projectiles.Remove(body);
         body.IsInWorld = false;
     }
 
@@ -121,7 +123,7 @@ public sealed class PhysicsWorld : IDisposable
 
     /// <summary>
     /// Advances the world by <paramref name="dt"/> seconds (at most 1/60; keep it fixed): kinematic targets become
-    /// velocities, swept bodies are moved up to what they would hit, Jitter2 steps, then contacts of kinematic
+    /// velocities, projectiles move by one cast each up to what they hit, Jitter2 steps, then contacts of kinematic
     /// bodies with static and kinematic ones are found. Allocates nothing once lists have grown.
     /// </summary>
     public void Step(float dt)
@@ -135,7 +137,7 @@ public sealed class PhysicsWorld : IDisposable
             if (body.IsSimulatedKinematic) body.PrepareKinematicStep(dt);
         FrameStages.End(FrameStage.BodySync, begun);
         begun = FrameStages.Begin();
-        sweeper.Sweep(bodies, dt);
+        sweeper.Step(projectiles, dt, contacts);
         FrameStages.End(FrameStage.BulletCasts, begun);
         begun = FrameStages.Begin();
         native.Step(dt, MultiThreaded);
@@ -178,6 +180,10 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     internal void RecordContact(Arbiter arbiter) => contacts.Add(arbiter);
+
+    internal void AddProjectile(PhysicsBody body) => projectiles.Add(body);
+
+    internal void RemoveProjectile(PhysicsBody body) => projectiles.Remove(body);
 
     private T Add<T>(T joint) where T : PhysicsJoint
     {

@@ -3,64 +3,163 @@ using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
-using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Pathfire.Engine.Physics;
 
 /// <summary>
-/// Keeps small fast bodies from passing through walls. Jitter2 detects contacts only between the poses of two
-/// steps, so before each step every body marked <see cref="PhysicsBody.SweepsContinuously"/> is swept along
-/// the move it is about to make; if it would hit something, it is moved up to the surface and
-/// <see cref="Penetration"/> into it, where that step's own detection makes the contact, stops or pushes as usual,
-/// and reports it. About ten times cheaper than Jitter2's continuous collision.
+/// Moves the projectiles (<see cref="PhysicsBody.SweepsContinuously"/>), which Jitter2 never sees: each step a
+/// projectile first reports what it already overlaps if it was just switched on or put somewhere, then casts its
+/// shapes once along its move. At the first hit it stops on the surface, reports the contact, loses its speed into
+/// the surface (it slides on along it) and, on a dynamic body, shares that momentum as a perfectly inelastic hit
+/// would. A surface it touches is reported once, until it has left it at the end of a step.
 /// </summary>
 internal sealed class ProjectileSweeper
 {
-    /// <summary>Enough past Jitter2's allowed penetration (1 cm) for the step to make a contact.</summary>
-    public const float Penetration = 0.02f;
+    /// <summary>How far a projectile may move off a surface it touches and still count as touching it, in metres.</summary>
+    public const float SeparationMargin = 0.02f;
 
     private readonly World world;
     private readonly CollisionFilter filter;
     private readonly DynamicTree.SweepCastFilterPre pre;
-    private PhysicsBody? sweeping;
+    private readonly List<IDynamicTreeProxy> candidates = new(16);
+    private PhysicsBody? moving;
 
     public ProjectileSweeper(World world, CollisionFilter filter)
     {
         this.world = world;
         this.filter = filter;
-        pre = proxy => proxy is RigidBodyShape shape && shape.RigidBody != sweeping!.Native && filter.Collide(sweeping, (PhysicsBody)shape.RigidBody.Tag!);
+        pre = proxy => proxy is RigidBodyShape shape && Meets(moving!, shape);
     }
 
-    public void Sweep(List<PhysicsBody> bodies, float dt)
+    public void Step(List<PhysicsBody> projectiles, float dt, ContactRecorder contacts)
     {
-        foreach (var body in bodies)
-            if (body.SweepsContinuously && body.IsSimulatedDynamic && body.ShapeList.Count > 0 && !body.IsSleeping) Sweep(body, dt);
-        sweeping = null;
+        foreach (var body in projectiles)
+            if (body.IsSimulatedDynamic && body.ShapeList.Count > 0) Step(body, dt, contacts);
+        moving = null;
     }
 
-    private void Sweep(PhysicsBody body, float dt)
+    private bool Meets(PhysicsBody projectile, RigidBodyShape shape) =>
+        shape.RigidBody is { } other && other != projectile.Native && !projectile.Touching.Contains(shape)
+        && filter.Collide(projectile, (PhysicsBody)other.Tag!);
+
+    private void Step(PhysicsBody body, float dt, ContactRecorder contacts)
     {
+        moving = body;
+        ref var velocity = ref body.ProjectileVelocity;
         var native = body.Native;
-        JVector velocity = native.Velocity;
-        if (native.AffectedByGravity) velocity += world.Gravity * dt;
-        JVector move = velocity * dt;
-        float distance = move.Length();
-        if (distance < 1e-6f) return;
+        JVector position = native.Position;
+        JQuaternion orientation = native.Orientation;
+        if (body.LooksForOverlaps)
+        {
+            body.LooksForOverlaps = false;
+            ReportOverlaps(body, position, orientation, contacts, ref velocity);
+        }
 
-        sweeping = body;
+        velocity += body.PendingForce / body.Mass * dt;
+        body.PendingForce = Vector3.Zero;
+        if (body.UseGravity) velocity += (Vector3)world.Gravity * dt;
+        velocity *= 1f - body.LinearDamping;
+        var move = (JVector)(velocity * dt);
+        if (move.LengthSquared() < 1e-12f)
+        {
+            ForgetLeftSurfaces(body, position, orientation);
+            return;
+        }
+
         float earliest = float.PositiveInfinity;
-        var orientation = native.Orientation;
-        var position = native.Position;
+        IDynamicTreeProxy? hitProxy = null;
+        JVector hitPoint = default, hitNormal = default;
         foreach (var shape in body.ShapeList)
         {
-            if (world.DynamicTree.SweepCast(shape.Native, orientation, position, move, 1f, pre, null,
-                    out _, out _, out _, out _, out float fraction) && fraction < earliest)
-                earliest = fraction;
+            if (!world.DynamicTree.SweepCast(shape.Native, orientation, position, move, 1f, pre, null,
+                    out var proxy, out _, out var pointB, out var normal, out float fraction) || fraction >= earliest) continue;
+            (earliest, hitProxy, hitPoint, hitNormal) = (fraction, proxy, pointB, normal);
         }
-        // Zero means it already overlaps: the step finds that contact by itself.
-        if (earliest is <= 0f or float.PositiveInfinity) return;
-        float advance = MathF.Min(earliest * distance + Penetration, distance);
-        native.Position = position + move * (advance / distance);
+        if (hitProxy is not RigidBodyShape hitNative)
+        {
+            native.Position = position + move;
+            ForgetLeftSurfaces(body, native.Position, orientation);
+            return;
+        }
+        native.Position = position + move * earliest;
+        ForgetLeftSurfaces(body, native.Position, orientation);
+        var other = (PhysicsBody)hitNative.RigidBody.Tag!;
+        // A cast that starts in contact gives no normal: the projectile is then pushed straight back.
+        var outward = (Vector3)hitNormal;
+        if (Vector3.Dot(outward, (Vector3)move) > 0f) outward = -outward;
+        Hit(body, other, other.ShapeOf(hitNative), hitPoint, Unit(outward, -(Vector3)move), contacts, ref velocity);
+    }
+
+    /// <summary>What a projectile just switched on or moved already overlaps counts as hit where it stands.</summary>
+    private void ReportOverlaps(PhysicsBody body, JVector position, JQuaternion orientation, ContactRecorder contacts, ref Vector3 velocity)
+    {
+        foreach (var shape in body.ShapeList)
+        {
+            candidates.Clear();
+            var bounds = shape.WorldBounds;
+            world.DynamicTree.Query(candidates, new JBoundingBox(bounds.Min, bounds.Max));
+            foreach (var proxy in candidates)
+            {
+                if (proxy is not RigidBodyShape otherNative || !Meets(body, otherNative)) continue;
+                var otherBody = otherNative.RigidBody;
+                if (!NarrowPhase.Collision(shape.Native, otherNative, orientation, otherBody.Orientation, position, otherBody.Position,
+                        out JVector onProjectile, out JVector onOther, out JVector normal, out float penetration) || penetration < 0f) continue;
+                // The normal points from the projectile to the other shape; the hit pushes the projectile back along it.
+                var other = (PhysicsBody)otherBody.Tag!;
+                Hit(body, other, other.ShapeOf(otherNative), (onProjectile + onOther) * 0.5f, Unit(-(Vector3)normal, -velocity), contacts, ref velocity);
+            }
+        }
+        candidates.Clear();
+    }
+
+    /// <summary>Surfaces the projectile has left (or that were switched off) may be hit again.</summary>
+    private static void ForgetLeftSurfaces(PhysicsBody body, JVector position, JQuaternion orientation)
+    {
+        var touching = body.Touching;
+        for (int i = touching.Count - 1; i >= 0; i--)
+        {
+            var surface = touching[i];
+            bool still = false;
+            if (surface.RigidBody is { } owner)
+                foreach (var shape in body.ShapeList)
+                    still |= NarrowPhase.Collision(shape.Native, surface, orientation, owner.Orientation, position, owner.Position,
+                        out _, out _, out _, out float penetration) && penetration > -SeparationMargin;
+            if (!still) touching.RemoveAt(i);
+        }
+    }
+
+    /// <summary><paramref name="v"/> made unit, or else <paramref name="fallback"/>, or else up.</summary>
+    private static Vector3 Unit(Vector3 v, Vector3 fallback)
+    {
+        if (v.LengthSquared() > 1e-12f) return Vector3.Normalize(v);
+        return fallback.LengthSquared() > 1e-12f ? Vector3.Normalize(fallback) : Vector3.UnitY;
+    }
+
+    private static void Hit(PhysicsBody projectile, PhysicsBody other, PhysicsShape otherShape, Vector3 point, Vector3 outward,
+        ContactRecorder contacts, ref Vector3 velocity)
+    {
+        projectile.Touching.Add(otherShape.Native);
+        var shape = projectile.ShapeList[0];
+        var points = new ContactPoints();
+        points[0] = point;
+        // A is the shape with the lower id, and the normal points from A towards B, as in Jitter2's own contacts.
+        contacts.Add(shape.Native.ShapeId < otherShape.Native.ShapeId
+            ? new ContactEvent(projectile, shape, other, otherShape, -outward, points, 1)
+            : new ContactEvent(other, otherShape, projectile, shape, outward, points, 1));
+
+        var otherVelocity = other.Kind == BodyKind.Static || !other.Enabled ? Vector3.Zero : other.Velocity;
+        float into = Vector3.Dot(velocity - otherVelocity, outward);
+        if (into >= 0f) return;
+        if (other.IsSimulatedDynamic && !other.SweepsContinuously)
+        {
+            float share = -into / (1f / projectile.Mass + 1f / other.Mass);
+            velocity += outward * (share / projectile.Mass);
+            other.Native.ApplyImpulse(-outward * share, point);
+        }
+        else
+        {
+            velocity -= outward * into;
+        }
     }
 }

@@ -57,6 +57,56 @@ public class FastBulletTests
         Assert.Equal(9.65f, bullet.Position.X, 0.03f);
     }
 
+    [Fact]
+    public void A_bullet_gives_a_loose_crate_its_momentum_and_keeps_the_rest_of_its_own()
+    {
+        // 1 kg at 20 m/s into a 9 kg crate, head on: a perfectly inelastic hit leaves both at 2 m/s.
+        using var scene = BulletScene();
+        var crate = scene.Box(BodyKind.Dynamic, new Vector3(5f, 2f, 0f), new Vector3(1f));
+        crate.Mass = 9f;
+        crate.UseGravity = false;
+        crate.LinearDamping = 0f;
+        var bullet = Fire(scene, sweep: true, count: 1, zSpacing: 0f)[0];
+        bullet.Mass = 1f;
+        bullet.Velocity = new Vector3(20f, 0f, 0f);
+
+        var contacts = scene.Run(20);
+
+        Assert.Single(contacts, c => PhysicsScene.Involves(c, bullet, crate));
+        Assert.Equal(2f, crate.Velocity.X, 0.1f);
+        Assert.Equal(2f, bullet.Velocity.X, 0.1f);
+    }
+
+    [Fact]
+    public void A_bullet_meeting_a_wall_at_a_slant_slides_along_it_and_reports_it_once()
+    {
+        using var scene = BulletScene();
+        var wall = scene.Box(BodyKind.Static, new Vector3(5f, 2f, 0f), new Vector3(0.5f, 4f, 40f));
+        var bullet = Fire(scene, sweep: true, count: 1, zSpacing: 0f)[0];
+        bullet.Velocity = new Vector3(30f, 0f, 30f);
+
+        var contacts = scene.Run(30);
+
+        Assert.Single(contacts, c => PhysicsScene.Involves(c, bullet, wall));
+        Assert.Equal(4.65f, bullet.Position.X, 0.03f);
+        Assert.Equal(30f, bullet.Velocity.Z, 0.01f);
+        Assert.Equal(0f, bullet.Velocity.X, 0.01f);
+    }
+
+    [Fact]
+    public void A_bullet_switched_on_inside_a_body_reports_it_at_once_and_is_never_found_by_ray_casts()
+    {
+        using var scene = BulletScene();
+        var crate = scene.Box(BodyKind.Static, new Vector3(0f, 2f, 0f), new Vector3(1f));
+        var bullet = Fire(scene, sweep: true, count: 1, zSpacing: 0f)[0];
+        bullet.Enabled = false;
+        bullet.Teleport(new Vector3(0.4f, 2f, 0f), Quaternion.Identity);
+        bullet.Enabled = true;
+
+        Assert.Single(scene.Run(1), c => PhysicsScene.Involves(c, bullet, crate));
+        Assert.False(scene.World.RayCast(new Vector3(3f, 2f, 0f), -Vector3.UnitX, 2.4f, 1u << 15, out _));
+    }
+
     private static PhysicsScene BulletScene()
     {
         var layers = new LayerMatrix();
