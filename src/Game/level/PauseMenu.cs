@@ -25,9 +25,10 @@ public sealed class PauseMenu
     const int RecordedTake = 1000, RecordedTurnDown = 1100, RecordedTurnUp = 1200;
 
     // The layout, on the overlay's portrait reference canvas.
-    static readonly OverlayRect PanelRect = new(90f, 170f, 360f, 640f);
-    static readonly OverlayRect TitleRect = new(90f, 182f, 360f, 76f);
-    static readonly OverlayRect HintRect = new(90f, 764f, 360f, 30f);
+    static readonly OverlayRect PanelRect = new(70f, 170f, 400f, 640f);
+    static readonly OverlayRect TitleRect = new(70f, 182f, 400f, 76f);
+    // The hint at its size measures about 370 of these units: the panel is wide enough to hold it.
+    static readonly OverlayRect HintRect = new(70f, 764f, 400f, 30f);
     const float ItemLeft = 120f, ItemTop = 270f, ItemWidth = 300f, ItemHeight = 52f, ItemPitch = 61f;
 
     static readonly Rgba Shade = new(0f, 0f, 0f, 0.55f);
@@ -215,7 +216,7 @@ public sealed class PauseMenu
             overlay.Add(OverlayElement.Panel(rect, chosen ? ChosenColour : ItemColour, scale.ToScreen(16f)));
             overlay.Add(OverlayElement.Label(rect, TextOf(item), scale.ToScreen(30f), chosen ? ChosenText : Rgba.White));
         }
-        overlay.Add(OverlayElement.Label(scale.ToScreen(HintRect), Hint, scale.ToScreen(17f), HintColour));
+        overlay.Add(OverlayElement.Label(scale.ToScreen(HintRect), Hint, scale.ToScreen(16f), HintColour));
     }
 
     static OverlayRect ItemRect(int index) => new(ItemLeft, ItemTop + index * ItemPitch, ItemWidth, ItemHeight);
