@@ -14,8 +14,10 @@ public sealed class RigidBody : Component
     [Range(0.001, 100000)] public float mass = 1f;
     [SceneField] bool isKinematic;
     public bool useGravity = true;
-    public float drag;
-    public float angularDrag = 0.05f;
+    /// <summary>The share of the speed lost each physics step.</summary>
+    [Range(0, 1)] public float drag;
+    /// <summary>The share of the spin lost each physics step.</summary>
+    [Range(0, 1)] public float angularDrag = 0.05f;
 
     /// <summary>Swept every step so that it cannot pass through thin walls when small and fast (bullets).</summary>
     public bool continuous;

@@ -144,6 +144,9 @@ public class SceneLoadingTests
         { """{ "objects": [ { "name": "X", "components": [ { "type": "BoxCollider", "size": [1, -2, 1] } ] } ] }""", "$.objects[0].components[0].size", "each number of size is -2, outside its range 0.001 to 10000" },
         { """{ "objects": [ { "name": "X", "components": [ { "type": "BoxCollider", "size": [3.4e38, 1, 1] } ] } ] }""", "$.objects[0].components[0].size", "expected 3 numbers from -100000 to 100000, found an array" },
         { """{ "objects": [ { "name": "X", "components": [ { "type": "SphereCollider", "radius": -1 } ] } ] }""", "$.objects[0].components[0].radius", "radius is -1, outside its range 0.001 to 10000" },
+        // A damping over 1 a step passed the load and stopped the game when the body first woke (a ragdoll at a death).
+        { """{ "objects": [ { "name": "X", "components": [ { "type": "RigidBody", "angularDrag": 2 } ] } ] }""", "$.objects[0].components[0].angularDrag", "angularDrag is 2, outside its range 0 to 1" },
+        { """{ "objects": [ { "name": "X", "components": [ { "type": "RigidBody", "drag": -0.5 } ] } ] }""", "$.objects[0].components[0].drag", "drag is -0.5, outside its range 0 to 1" },
         { """{ "objects": [ { "name": "X", "position": [-700000, 0, 0] } ] }""", "$.objects[0].position", "expected three numbers [x, y, z], each from -10000 to 10000 (the world's bound)" },
         { """{ "objects": [ { "name": "X", "scale": [1, 0, 1] } ] }""", "$.objects[0].scale", "expected three numbers [x, y, z], each from 0.001 to 1000" },
         { """{ "objects": [ { "name": "X", "rotation": [1e39, 0, 0] } ] }""", "$.objects[0].rotation", "each from -100000 to 100000 degrees" },
