@@ -53,10 +53,6 @@ public sealed class PathCam : Component
     /// <summary>The rise in metres a stroke may take in one step on top of a ramp's slope: a marker's or a plank's edge.</summary>
     const float KerbHeight = 0.3f;
 
-    /// <summary>Metres within which a wipe zone hit counts as the same surface as the hit in front of it.</summary>
-    const float TieTolerance = 0.01f;
-
-    static readonly LayerMask WipeMask = LayerMask.Of(Layers.Wipe);
     const float MinimumStepSquared = 0.5f;
     const float LineHeightAboveGround = 0.75f;
     const float SimplifyTolerance = 0.3f;
@@ -175,15 +171,11 @@ public sealed class PathCam : Component
     {
         _ray = cam.ScreenPointToRay(screen);
         if (!Scene.Physics.Raycast(_ray.Origin, _ray.Direction, RayLength, maskForPath, out _raycastHit)) return;
-        // A wall's wipe twin shares the wall's surface, and which of two equal hits the cast reports is arbitrary:
-        // the wipe zone wins the tie.
-        if (_raycastHit.Object.Layer != Layers.Wipe && maskForPath.Contains(Layers.Wipe)
-            && Scene.Physics.Raycast(_ray.Origin, _ray.Direction, _raycastHit.Distance + TieTolerance, WipeMask, out var wipeHit))
-            _raycastHit = wipeHit;
         newPos = _raycastHit.Point;
         if (Vector3.DistanceSquared(lastPos, newPos) <= MinimumStepSquared) return;
 
-        int layer = _raycastHit.Object.Layer;
+        var hitObject = _raycastHit.Object;
+        int layer = hitObject.GetComponent<WipesRoute>() != null ? Layers.Wipe : hitObject.Layer;
         // A stroke climbs and drops only as steeply as a runner can: up or down a deck's side is as closed as a wall.
         if (isStartPointHit && layer is Layers.Ground or Layers.Finish or Layers.Start && IsSheer(lastPos, newPos)) layer = Layers.Wipe;
 

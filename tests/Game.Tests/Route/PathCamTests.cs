@@ -303,18 +303,13 @@ public class PathCamTests
         Assert.Equal(27, game.Spline().Points.Length);
     }
 
-    // A millimetre proud of its twin all round, so the plain cast always meets the wall first.
-    const string Wall = """{ "name": "Wall", "layer": 19, "position": [-10, 0.75, -18], "components": [ { "type": "BoxCollider", "size": [8.002, 1.502, 0.602] } ] },""";
-    const string WipeTwin = """{ "name": "Wall (no drawing)", "layer": 10, "position": [-10, 0.75, -18], "components": [ { "type": "BoxCollider", "size": [8, 1.5, 0.6] } ] },""";
+    const string Wall = """{ "name": "Wall", "layer": 19, "position": [-10, 0.75, -18], "components": [ { "type": "BoxCollider", "size": [8, 1.5, 0.6] }, { "type": "WipesRoute" } ] },""";
 
-    /// <summary>
-    /// A wall and its wipe twin share one surface, and which of two equal hits a cast reports is arbitrary (it changed
-    /// with the bodies moving in a level played in the window): a wipe zone within a centimetre behind the hit wins.
-    /// </summary>
+    /// <summary>A wall that says it wipes the route wipes a stroke that touches it, as a wipe zone would.</summary>
     [Fact]
-    public void A_wall_with_a_wipe_twin_wipes_the_stroke_that_touches_it()
+    public void A_wall_that_wipes_the_route_wipes_the_stroke_that_touches_it()
     {
-        using var content = DrawingScene.Content(extraObjects: Wall + WipeTwin);
+        using var content = DrawingScene.Content(extraObjects: Wall);
         using var game = DrawingScene.Start(content);
 
         var way = Enumerable.Range(0, 12).Select(i => new Vector3(-12f + i * 0.4f, 0f, -19.2f + i * 0.2f));

@@ -80,7 +80,7 @@ public class StrokeSpeedTests
     static readonly Vector3 SouthOfWall = new(-5.1f, 0f, -15.2f);
     static readonly Vector3 NorthOfWall = new(-5.1f, 0f, -12.8f);
 
-    /// <summary>Level 2's south-west wall (z −14.4 to −13.6) has a wipe twin: a stroke that steps over it in one frame is wiped.</summary>
+    /// <summary>Level 2's south-west wall (z −14.4 to −13.6) wipes the route: a stroke that steps over it in one frame is wiped.</summary>
     [Fact]
     public void A_stroke_that_crosses_a_wall_in_one_frame_is_wiped()
     {
