@@ -29,22 +29,9 @@ public sealed class ReplayFixtureTests
     {
         string file = Path.Combine(Folder, fixture);
         string content = Path.Combine(Folder, "recorded-content");
-        var (output, error) = (new StringWriter(), new StringWriter());
-        var (beforeOut, beforeError) = (Console.Out, Console.Error);
-        Console.SetOut(output);
-        Console.SetError(error);
-        int code;
-        try
-        {
-            code = GameSession.Run(new LaunchOptions { Headless = true, Replay = file }, content);
-        }
-        finally
-        {
-            Console.SetOut(beforeOut);
-            Console.SetError(beforeError);
-        }
+        var (code, output, error) = ProgramOutput.Of(() => GameSession.Run(new LaunchOptions { Headless = true, Replay = file }, content));
 
-        Assert.True(code == 0 && output.ToString().Contains("The replay ended in the recorded state", StringComparison.Ordinal),
+        Assert.True(code == 0 && output.Contains("The replay ended in the recorded state", StringComparison.Ordinal),
             $"{fixture} no longer ends as recorded.{Environment.NewLine}{output}{error}" +
             $"If the game is meant to behave differently now, record the same input anew: dotnet run --project src/Desktop -- --headless " +
             $"--replay {file} --record {file}.new --content {content}, and put {fixture}.new in its place.");

@@ -14,23 +14,7 @@ public sealed class ReplaySessionTests : IDisposable
 
     static string Shipped => GameContent.FindContentFolder(null)!;
 
-    /// <summary>Runs the program in this process; its exit code, standard output and standard error.</summary>
-    static (int Code, string Out, string Error) Run(LaunchOptions options, string content)
-    {
-        var (output, error) = (new StringWriter(), new StringWriter());
-        var (beforeOut, beforeError) = (Console.Out, Console.Error);
-        Console.SetOut(output);
-        Console.SetError(error);
-        try
-        {
-            return (GameSession.Run(options, content), output.ToString(), error.ToString());
-        }
-        finally
-        {
-            Console.SetOut(beforeOut);
-            Console.SetError(beforeError);
-        }
-    }
+    static (int Code, string Out, string Error) Run(LaunchOptions options, string content) => ProgramOutput.Of(() => GameSession.Run(options, content));
 
     static string DigestIn(string output) => output.Split('\n').Single(l => l.StartsWith(StateDigest.Prefix, StringComparison.Ordinal)).TrimEnd('\r');
 
