@@ -11,12 +11,13 @@ public static class Program
             case "splines": return SplineBenchmark.Run();
             case "nav": return NavigationBenchmark.Run();
             case "stress": return StressBenchmark.Run(args[1..]);
+            case "draw": return DrawBenchmark.Run(args[1..]);
             case "startup": return StartupBenchmark.Run(args[1..]);
             case "difficulty": return DifficultyBenchmark.Run(args);
             case "difficulty-level": return DifficultyBenchmark.RunLevel(args);
             case "fuzz": return Fuzz.FuzzBenchmark.Run(args);
             default:
-                Console.Error.WriteLine("usage: Pathfire.Bench physics|splines|nav|stress [scale] [frames]|difficulty [--seeds N] [--jobs N] [--levels A-B] [--replays DIR]|startup [--runs N] PROGRAM...|fuzz N [--seed S]");
+                Console.Error.WriteLine("usage: Pathfire.Bench physics|splines|nav|stress [scale] [frames]|draw [level] [frames]|difficulty [--seeds N] [--jobs N] [--levels A-B] [--replays DIR]|startup [--runs N] PROGRAM...|fuzz N [--seed S]");
                 return 2;
         }
     }

@@ -64,8 +64,10 @@ public sealed class FrameDrawer
                 : new CameraProjection(view.Position + shake, view.Rotation, view.FieldOfViewDegrees, view.Near, view.Far, view.ViewportWidth, view.ViewportHeight);
             var excluded = overlay?.cullingMask ?? LayerMask.Nothing;
             statics.Refresh(host.Scenes.Active, d, new LayerMask(main.cullingMask.Bits & ~excluded.Bits));
-            foreach (var batch in statics.Items) list.Meshes.Add(batch);
+            // The level's merged ground, walls and sea come after the small things on them, largest last: the depth test
+            // then skips the ground and sea hidden under them instead of shading it first.
             AddMeshes(d, view, main.cullingMask, excluded, list.Meshes, cull: true);
+            foreach (var batch in statics.Items) list.Meshes.Add(batch);
             foreach (var line in d.Lines)
                 if (line.PositionCount >= 2 && main.cullingMask.Contains(line.Object.Layer))
                     list.Ribbons.Add(new MeshInstance(line.Ribbon.Mesh, Matrix4x4.Identity, line.Material));

@@ -45,5 +45,6 @@ internal sealed class StaticBatches
             merged.Add(renderer);
         }
         foreach (var (material, batch) in byMaterial) batches.Add(new MeshInstance(batch, Matrix4x4.Identity, material));
+        batches.Sort(static (a, b) => a.Mesh.BoundingSphere.Radius.CompareTo(b.Mesh.BoundingSphere.Radius));
     }
 }
