@@ -127,8 +127,11 @@ public sealed class PathCam : Component
         var touch = Host.Touch;
         if (!touch.HeldForGame)
         {
-            if (wasHeld && isStartPointHit) Answered?.Invoke(RouteAnswer.Unfinished);
+            if (!wasHeld) return;
             wasHeld = false;
+            // The finger may have moved on since the last frame before it lifted: that stretch is drawn too.
+            if (touch.Ended) SampleWay(previousTouch, touch.Position);
+            if (isStartPointHit && !finishPoited) Answered?.Invoke(RouteAnswer.Unfinished);
             return;
         }
         var to = touch.Position;

@@ -356,4 +356,26 @@ public class PathCamTests
     [InlineData(0.5f, -0.7f, true)]
     public void A_step_is_sheer_when_it_rises_or_falls_faster_than_a_ramp_beyond_a_kerb(float run, float rise, bool sheer) =>
         Assert.Equal(sheer, PathCam.IsSheer(Vector3.Zero, new Vector3(run, rise, 0f)));
+
+    /// <summary>The last move and the lift reach the game in the same frame: the stretch to where the finger lifted still counts.</summary>
+    [Fact]
+    public void A_stroke_lifted_on_the_finish_between_two_frames_is_accepted()
+    {
+        var way = DrawingScene.Serpentine(25);
+        using var content = DrawingScene.ContentFor(way);
+        using var game = DrawingScene.Start(content);
+        game.Runner.Press(game.Screen(game.StartTop()));
+        game.Runner.Step();
+        foreach (var point in way)
+        {
+            game.Runner.Move(game.Screen(point));
+            game.Runner.Step();
+        }
+
+        game.Runner.Move(game.Screen(game.FinishTop()));
+        game.Runner.Release();
+        game.Runner.Step();
+
+        Assert.True(game.PathCam().IsPathAccepted);
+    }
 }
