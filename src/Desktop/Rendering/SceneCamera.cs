@@ -19,8 +19,8 @@ internal static class SceneCamera
         // BeginMode3D flushes the 2D batch, pushes the matrices and enables depth; its matrices are then replaced.
         Raylib.BeginMode3D(new Camera3D(Mirror(camera.Position), Mirror(camera.Position + camera.Forward), Mirror(camera.Up),
             camera.FieldOfViewDegrees, Raylib_cs.CameraProjection.Perspective));
-        Rlgl.SetMatrixProjection(camera.ProjectionGl.ToRaylib());
-        Rlgl.SetMatrixModelView(camera.ViewGl.ToRaylib());
+        Rlgl.SetMatrixProjection(camera.ProjectionGl().ToRaylib());
+        Rlgl.SetMatrixModelView(camera.ViewGl().ToRaylib());
         Rlgl.SetCullFace(CullFront);
     }
 

@@ -5,9 +5,8 @@ namespace Pathfire.Engine.Drawing;
 /// <summary>
 /// A perspective camera in the left-handed world (x right, y up, z forward) with the projection the window uses.
 /// Screen points are in pixels with the origin at the top-left of the viewport and y growing downwards; their
-/// z is the depth along the camera's forward axis in world units. OpenGL is right-handed, so the window's view
-/// matrix is the left-handed view followed by a z mirror (<see cref="ViewGl"/>); that mirror flips the winding,
-/// which is why the renderer culls front faces.
+/// z is the depth along the camera's forward axis in world units. How the window turns it into its graphics
+/// library's matrices is the window's business.
 /// </summary>
 public readonly struct CameraProjection
 {
@@ -57,23 +56,6 @@ public readonly struct CameraProjection
 
     /// <summary>World to left-handed eye space (x right, y up, z = depth along forward). System.Numerics row-vector layout.</summary>
     public Matrix4x4 View { get; }
-
-    /// <summary>World to OpenGL eye space (looking along −z): <see cref="View"/> with z mirrored. Its determinant is −1.</summary>
-    public Matrix4x4 ViewGl => View * Matrix4x4.CreateScale(1f, 1f, -1f);
-
-    /// <summary>OpenGL perspective (clip z in [−w, w]) in System.Numerics layout; transpose it for raylib.</summary>
-    public Matrix4x4 ProjectionGl
-    {
-        get
-        {
-            float f = 1f / tanHalfFovY;
-            return new Matrix4x4(
-                f / Aspect, 0f, 0f, 0f,
-                0f, f, 0f, 0f,
-                0f, 0f, (Far + Near) / (Near - Far), -1f,
-                0f, 0f, 2f * Far * Near / (Near - Far), 0f);
-        }
-    }
 
     /// <summary>
     /// The ray from the eye through a screen point (pixels, top-left origin). The direction is a unit vector;

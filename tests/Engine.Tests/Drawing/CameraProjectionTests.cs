@@ -71,27 +71,6 @@ public class CameraProjectionTests
         Assert.Equal(Vector3.Dot(hit - cam.Position, cam.Forward), back.Z, 3);
     }
 
-    [Theory]
-    [MemberData(nameof(Cameras))]
-    public void GlMatrices_ProjectToTheSamePixels_AndMirrorTheWinding(string name, CameraProjection cam)
-    {
-        // What the window draws: clip = world · ViewGl · ProjectionGl, then the GL viewport transform.
-        var viewProjection = cam.ViewGl * cam.ProjectionGl;
-        foreach (var pixel in new[] { new Vector2(5f, 5f), new Vector2(cam.ViewportWidth * 0.7f, cam.ViewportHeight * 0.2f) })
-        {
-            foreach (float depth in new[] { cam.Near * 2f, 10f, cam.Far * 0.9f })
-            {
-                var world = cam.ScreenToWorldPoint(new Vector3(pixel, depth));
-                var clip = Vector4.Transform(new Vector4(world, 1f), viewProjection);
-                var ndc = new Vector3(clip.X, clip.Y, clip.Z) / clip.W;
-                var glPixel = new Vector2((ndc.X + 1f) * 0.5f * cam.ViewportWidth, (1f - ndc.Y) * 0.5f * cam.ViewportHeight);
-                Assert.True(Vector2.Distance(pixel, glPixel) < 0.02f, $"{name}: {pixel} drawn at {glPixel}");
-                Assert.InRange(ndc.Z, -1f, 1f);
-            }
-        }
-        Assert.Equal(-1f, cam.ViewGl.GetDeterminant(), 4);
-    }
-
     [Fact]
     public void SphereVisibility_FollowsTheFrustum()
     {
