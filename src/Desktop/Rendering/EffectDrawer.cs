@@ -21,7 +21,8 @@ internal sealed class EffectDrawer : IDisposable
 
     public EffectDrawer()
     {
-        var image = GenImageGradientRadial(64, 64, 0f, Color.White, Color.Blank);
+        // White all the way out, only the alpha fading: a rim fading to black would darken every blended sprite.
+        var image = GenImageGradientRadial(64, 64, 0f, Color.White, new Color(255, 255, 255, 0));
         softDisc = LoadTextureFromImage(image);
         UnloadImage(image);
         SetTextureFilter(softDisc, TextureFilter.Bilinear);
