@@ -1,6 +1,6 @@
+using System.Numerics;
 using Pathfire.Engine.Drawing;
 using Pathfire.Engine.Input;
-using Raylib_cs;
 using static Raylib_cs.Raylib;
 
 namespace Pathfire.Desktop;
@@ -13,21 +13,38 @@ internal sealed class WindowPointer
 {
     bool pressOutside;
     bool wasDown;
+    Vector2? restingMouse;
 
     public void Read(TouchInput touch, Letterbox picture)
     {
         bool finger = GetTouchPointCount() > 0;
-        bool down = finger || IsMouseButtonDown(MouseButton.Left);
-        var position = finger ? GetTouchPosition(0) : GetMousePosition();
-        if (down && !wasDown) pressOutside = !picture.Contains(position);
+        bool down = finger || IsMouseButtonDown(Raylib_cs.MouseButton.Left);
+        Update(touch, picture, down, finger ? GetTouchPosition(0) : GetMousePosition(), finger);
+    }
+
+    /// <summary>
+    /// One frame of the pointer, <paramref name="position"/> in window pixels. The frame only sees where the mouse is
+    /// now: when it went down and moved on within one frame (a quick stroke on a slow frame), the press is put where
+    /// the mouse rested the frame before, and the move follows on the next frame, so a stroke begun on a marker
+    /// starts there. A finger has no resting place: its press is where it touched.
+    /// </summary>
+    internal void Update(TouchInput touch, Letterbox picture, bool down, Vector2 position, bool finger)
+    {
+        var pressedAt = position;
+        if (down && !wasDown)
+        {
+            if (!finger && restingMouse is { } rested) pressedAt = rested;
+            pressOutside = !picture.Contains(pressedAt);
+        }
+        restingMouse = finger ? null : position;
         wasDown = down;
         Held = down && !pressOutside;
-        Position = picture.ToPicture(position);
+        Position = picture.ToPicture(pressedAt);
         touch.SetRaw(Held, Position);
     }
 
     /// <summary>The pointer as the game sees it since the last <see cref="Read"/>: in the picture's pixels, and whether it is pressed.</summary>
-    public System.Numerics.Vector2 Position { get; private set; }
+    public Vector2 Position { get; private set; }
 
     public bool Held { get; private set; }
 }
