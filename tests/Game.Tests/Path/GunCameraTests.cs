@@ -4,7 +4,7 @@ using Pathfire.Engine.Drawing;
 using Pathfire.Engine.Spatial;
 using Pathfire.Testing;
 
-namespace Pathfire.Game.Tests.Route;
+namespace Pathfire.Game.Tests;
 
 public class GunCameraTests
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Pathfire.Engine.Drawing;
 using Pathfire.Testing;
 
-namespace Pathfire.Game.Tests.Route;
+namespace Pathfire.Game.Tests;
 
 /// <summary>
 /// A flat field seen straight down from 60 m: ground (layer 8, top at y = 0), start and finish markers (layers 11

@@ -2,7 +2,7 @@ using System.Numerics;
 using Pathfire.Engine.Services;
 using Pathfire.Testing;
 
-namespace Pathfire.Game.Tests.Route;
+namespace Pathfire.Game.Tests;
 
 public class PathCamTests
 {

@@ -1,4 +1,4 @@
-namespace Pathfire.Game.Tests;
+namespace Pathfire.Game.Tests.Camera;
 
 // One class on purpose: the curve cache is process-wide and unlocked, so its tests must not run in parallel.
 public class EasingTests

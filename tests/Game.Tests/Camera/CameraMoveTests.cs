@@ -1,9 +1,10 @@
 using System.Numerics;
 using Pathfire.Engine.Hosting;
 using Pathfire.Engine.Spatial;
+using Pathfire.Game.Tests.Combat;
 using Pathfire.Testing;
 
-namespace Pathfire.Game.Tests.Combat;
+namespace Pathfire.Game.Tests.Camera;
 
 public class CameraMoveTests
 {

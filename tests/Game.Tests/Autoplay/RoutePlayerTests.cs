@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pathfire.Testing;
 
-namespace Pathfire.Game.Tests.Route;
+namespace Pathfire.Game.Tests.Autoplay;
 
 public class RoutePlayerTests
 {

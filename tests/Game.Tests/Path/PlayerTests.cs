@@ -1,8 +1,9 @@
 using System.Numerics;
 using Pathfire.Engine.Hosting;
 using Pathfire.Engine.Physics;
+using Pathfire.Game.Tests.Combat;
 
-namespace Pathfire.Game.Tests.Combat;
+namespace Pathfire.Game.Tests;
 
 public class PlayerTests
 {

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Pathfire.Game.Tests.Combat;
 
-namespace Pathfire.Game.Tests.Combat;
+namespace Pathfire.Game.Tests.Autoplay;
 
 public class AutoAimerTests
 {

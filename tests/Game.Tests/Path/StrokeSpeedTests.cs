@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pathfire.Testing;
 
-namespace Pathfire.Game.Tests.Route;
+namespace Pathfire.Game.Tests;
 
 /// <summary>Strokes drawn in the shipped levels at the speeds a player draws them, from a slow trace to a flick.</summary>
 public class StrokeSpeedTests

@@ -1,7 +1,7 @@
 using Pathfire.Engine.Hosting;
 using Pathfire.Testing;
 
-namespace Pathfire.Game.Tests.Combat;
+namespace Pathfire.Game.Tests.Autoplay;
 
 /// <summary>The shipped levels played by the built-in player: each must stay winnable. A lost play leaves its replay in lost-replays/ beside the tests.</summary>
 public class AutoplayTests

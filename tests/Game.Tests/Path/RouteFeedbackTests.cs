@@ -1,7 +1,7 @@
 using Pathfire.Engine.Drawing;
 using Pathfire.Testing;
 
-namespace Pathfire.Game.Tests.Route;
+namespace Pathfire.Game.Tests;
 
 public class RouteFeedbackTests
 {
