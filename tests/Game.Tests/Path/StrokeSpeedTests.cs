@@ -70,9 +70,17 @@ public class StrokeSpeedTests
         Swipe(game, [.. route.Select(p => Screen(game, p))], frames);
 
         Assert.True(pathCam.IsPathAccepted, $"a stroke over {frames} frames was not accepted");
+        // Only ground takes points: the stretches over the markers' pads (as wide as their discs) give none.
+        var pads = game.Host.Scenes.Active.Objects.Where(o => o.Name is "Start Marker" or "Finish Marker")
+            .Select(o => (Centre: o.Placement.Position, HalfWidth: o.GetComponent<Engine.Physics.BoxCollider>()!.size.X / 2f)).ToArray();
         float length = 0f;
-        for (int i = 1; i < route.Count; i++) length += Vector3.Distance(route[i - 1], route[i]);
-        // One point about every 0.75 m whatever the speed, before the long stroke is thinned.
+        for (int i = 1; i < route.Count; i++)
+        {
+            var middle = (route[i - 1] + route[i]) / 2f;
+            if (!pads.Any(p => MathF.Abs(middle.X - p.Centre.X) < p.HalfWidth && MathF.Abs(middle.Z - p.Centre.Z) < p.HalfWidth))
+                length += Vector3.Distance(route[i - 1], route[i]);
+        }
+        // One point about every 0.75 m of ground whatever the speed, before the long stroke is thinned.
         Assert.InRange(game.Host.FindComponent<Engine.Splines.Spline>()!.Points.Length, (int)(length / 0.8f * 0.5f), (int)(length / 0.7f));
         foreach (var point in pathCam.Points) Assert.InRange(DistanceToPolyline(point, route), 0f, 0.3f);
     }
