@@ -114,8 +114,15 @@ internal sealed class Instantiator
     {
         // Binding may load templates whose own copies are not made here, so the list does not grow while walked.
         foreach (var p in pending) ValueReader.Bind(p.Target, p.Fields, p.Context, p.Holder);
+        // A field the file gives but gets wrong is reported as such; only the fields it never gives are missing.
+        var given = new Dictionary<Component, HashSet<string>>();
         foreach (var p in pending)
-            if (p.Target is Component component) RequiredFields.Check(component, problems);
+            if (p.Target is Component component)
+            {
+                if (!given.TryGetValue(component, out var names)) given[component] = names = [];
+                foreach (var entry in p.Fields) names.Add(entry.Field.Name);
+            }
+        foreach (var (component, names) in given) RequiredFields.Check(component, names, problems);
         pending.Clear();
     }
 }

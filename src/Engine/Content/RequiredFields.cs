@@ -25,12 +25,12 @@ internal static class RequiredFields
                 .OrderBy(f => f.Name, StringComparer.Ordinal)];
     });
 
-    /// <summary>Reports each required field of <paramref name="component"/> that is still null after its file values were bound.</summary>
-    public static void Check(Component component, Problems problems)
+    /// <summary>Reports each required field of <paramref name="component"/> that its file did not give (<paramref name="given"/> names those it did).</summary>
+    public static void Check(Component component, HashSet<string> given, Problems problems)
     {
         foreach (var field in Of(component.GetType()))
         {
-            if (field.GetValue(component) != null) continue;
+            if (given.Contains(field.Name) || field.GetValue(component) != null) continue;
             string source = component.Source ?? $"{component.Object.PathInScene}";
             int split = source.IndexOf(": ", StringComparison.Ordinal);
             string file = split < 0 ? source : source[..split];

@@ -25,23 +25,27 @@ internal static class ValueReader
     {
         var range = (RangeAttribute?)Attribute.GetCustomAttribute(field, typeof(RangeAttribute));
         if (range == null || value == null) return true;
-        foreach (double v in Numbers(value))
+        foreach (var (v, text) in Numbers(value))
         {
             if (v >= range.Min && v <= range.Max) continue;
             string what = value is int or float or double ? field.Name : $"each number of {field.Name}";
-            ctx.Problems.Report(ctx.File, path, $"{what} is {Number(v)}, outside its range {Number(range.Min)} to {Number(range.Max)}");
+            ctx.Problems.Report(ctx.File, path, $"{what} is {text}, outside its range {Number(range.Min)} to {Number(range.Max)}");
             return false;
         }
         return true;
     }
 
-    static IEnumerable<double> Numbers(object value) => value switch
+    // Each number with its text as the file would write it: a float keeps its own digits, not a double's.
+    static IEnumerable<(double, string)> Numbers(object value) => value switch
     {
-        Vector2 v => [v.X, v.Y],
-        Vector3 v => [v.X, v.Y, v.Z],
-        Vector4 v => [v.X, v.Y, v.Z, v.W],
-        _ => [Convert.ToDouble(value, System.Globalization.CultureInfo.InvariantCulture)],
+        Vector2 v => [Of(v.X), Of(v.Y)],
+        Vector3 v => [Of(v.X), Of(v.Y), Of(v.Z)],
+        Vector4 v => [Of(v.X), Of(v.Y), Of(v.Z), Of(v.W)],
+        float f => [Of(f)],
+        _ => [(Convert.ToDouble(value, System.Globalization.CultureInfo.InvariantCulture), Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture)!)],
     };
+
+    static (double, string) Of(float f) => (f, f.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     static string Number(double d) => d.ToString(System.Globalization.CultureInfo.InvariantCulture);
 

@@ -151,6 +151,7 @@ public class SceneLoadingTests
         { """{ "objects": [ { "name": "X", "scale": [1, 0, 1] } ] }""", "$.objects[0].scale", "expected three numbers [x, y, z], each from 0.001 to 1000" },
         { """{ "objects": [ { "name": "X", "rotation": [1e39, 0, 0] } ] }""", "$.objects[0].rotation", "each from -100000 to 100000 degrees" },
         { """{ "objects": [ { "name": "X", "components": [ { "type": "Needy" } ] } ] }""", "$.objects[0].components[0]", "missing the field \"needed\" (a template's resource path), which Needy needs" },
+        { """{ "objects": [ { "name": "X", "components": [ { "type": "Linker", "tuning": { "speed": 10.1 } } ] } ] }""", "$.objects[0].components[0].tuning.speed", "speed is 10.1, outside its range 0 to 10" },
         { """{ "objects": [ { "name": "X", "components": [ { "type": "Linker", "template": "" } ] } ] }""", "$.objects[0].components[0].template", "the resource path is empty" },
     };
 
@@ -163,6 +164,15 @@ public class SceneLoadingTests
         Assert.Equal(jsonPath, e.JsonPath);
         Assert.Contains(problem, e.Problem);
         Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Fact]
+    public void A_required_field_given_wrong_is_one_problem_not_also_a_missing_one()
+    {
+        using var content = new TempContent().WithScenes("""{ "objects": [ { "name": "X", "components": [ { "type": "Needy", "needed": "Prefabs/Nowhere" } ] } ] }""");
+        using var game = new TestGame(content.Root, EngineTestKit.Types().Register(typeof(Needy)));
+
+        Assert.Equal(["Scenes/Scene0.json: $.objects[0].components[0].needed: no template at the resource path 'Prefabs/Nowhere'"], game.Host.ValidateContent());
     }
 
     [Fact]
