@@ -11,7 +11,7 @@ public static class Program
             case "splines": return SplineBenchmark.Run();
             case "nav": return NavigationBenchmark.Run();
             case "stress": return StressBenchmark.Run(args[1..]);
-            case "draw": return DrawBenchmark.Run(args[1..]);
+            case "draw": return Draw.DrawBenchmark.Run(args[1..]);
             case "startup": return StartupBenchmark.Run(args[1..]);
             case "difficulty": return DifficultyBenchmark.Run(args);
             case "difficulty-level": return DifficultyBenchmark.RunLevel(args);

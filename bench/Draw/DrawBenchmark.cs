@@ -5,72 +5,119 @@ using Pathfire.Engine.Drawing;
 using Pathfire.Engine.Hosting;
 using Pathfire.Game;
 
-namespace Pathfire.Bench;
+namespace Pathfire.Bench.Draw;
 
 /// <summary>
-/// `draw [level] [frames]`: the level's overview (default Level 10, as the player first sees it, before a route is
-/// drawn) built into one draw list, then drawn in the window at 540x960 by the game's renderer and by
-/// <see cref="RawDrawer"/> in alternating rounds, so that both meet the same machine; prints each one's median frame
-/// time and frame rate and the ratio. Needs a display (Xvfb will do).
+/// `draw [level] [frames]`: the game's window frame (game frame, draw list, renderer) against <see cref="RawScene"/>
+/// drawing the same frame, in one window at 540x960, taking turns in blocks so that both see the same machine; prints
+/// the frame rate and median frame time of each and their ratio. Needs a display (xvfb-run).
 /// </summary>
 internal static class DrawBenchmark
 {
-    const int Rounds = 10;
+    const int WarmUpFrames = 150;
+    const int Block = 100;
+    const int SettleFrames = 30;
 
     public static int Run(string[] args)
     {
         var c = CultureInfo.InvariantCulture;
-        int level = args.Length > 0 ? int.Parse(args[0], c) : 10;
-        int frames = args.Length > 1 ? int.Parse(args[1], c) : 100;
-        string shipped = GameContent.FindContentFolder(null) ?? throw new InvalidOperationException("the shipped content folder was not found");
-        string data = Path.Combine(Path.GetTempPath(), $"pathfire-draw-{Environment.ProcessId}");
-        using var host = new GameHost(new HostSettings { ContentRoot = shipped, DataFolder = data, LogToConsole = false }, GameContent.Types());
-        host.BootInto(level);
-        for (int i = 0; i < 60; i++) host.Frame(HeadlessRunner.DefaultFrameTime);
-
-        GameWindow.Open("Pathfire draw benchmark", 540, 960, unlimitedFrameRate: true);
+        int level = 10, frames = 1000;
+        if (args.Length > 2 || args.Length > 0 && !int.TryParse(args[0], c, out level) || args.Length > 1 && !int.TryParse(args[1], c, out frames) || frames < 1)
+        {
+            Console.Error.WriteLine($"draw: expected draw [level] [frames], got \"{string.Join(' ', args)}\"");
+            return 2;
+        }
+        if (DisplayProbe.FindProblem() is { } problem)
+        {
+            Console.Error.WriteLine($"draw: needs a display ({problem}); run it under xvfb-run");
+            return 1;
+        }
+        string? content = GameContent.FindContentFolder(null);
+        if (content == null)
+        {
+            Console.Error.WriteLine("draw: the shipped content folder was not found (run from the repository)");
+            return 1;
+        }
+        string data = Directory.CreateTempSubdirectory("pathfire-draw-").FullName;
         try
         {
-            string font = Path.Combine(shipped, "fonts", "DejaVuSans.ttf");
-            using var ours = new Renderer(font);
-            using var raw = new RawDrawer(font);
-            var picture = Letterbox.Fit(GameWindow.Size.Width, GameWindow.Size.Height);
-            (host.Display.Width, host.Display.Height) = (picture.Width, picture.Height);
-            var list = new FrameDrawer(host).Build();
-
-            var oursTimes = new List<double>();
-            var rawTimes = new List<double>();
-            for (int round = -1; round < Rounds; round++)
+            using var host = new GameHost(new HostSettings { ContentRoot = content, DataFolder = data, LogToConsole = false, ScreenWidth = 540, ScreenHeight = 960 }, GameContent.Types());
+            host.BootInto(level);
+            GameWindow.Open("Pathfire draw benchmark", 540, 960, unlimitedFrameRate: true);
+            try
             {
-                // Round -1 warms both up and is not counted.
-                Time(frames, () => ours.Draw(list, picture), round < 0 ? null : oursTimes);
-                Time(frames, () => raw.Draw(list), round < 0 ? null : rawTimes);
+                return Measure(host, content, level, frames);
             }
-            double o = Median(oursTimes), r = Median(rawTimes);
-            Console.WriteLine(string.Create(c, $"draw: {host.Scenes.Active.Name} overview at {GameWindow.Size.Width}x{GameWindow.Size.Height}: {list.Meshes.Count} meshes, {list.Shadows.Count} shadows, {list.Overlay.Count} overlay elements in the list; {Rounds} rounds of {frames} frames each"));
-            Console.WriteLine(string.Create(c, $"draw: ours {o:0.000} ms ({1000 / o:0} fps), {ours.MeshDraws} mesh draws; raw {r:0.000} ms ({1000 / r:0} fps); ours / raw {o / r:0.00}"));
+            finally
+            {
+                GameWindow.Close();
+            }
         }
         finally
         {
-            GameWindow.Close();
-            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+            Directory.Delete(data, recursive: true);
         }
-        return 0;
     }
 
-    static void Time(int frames, Action draw, List<double>? into)
+    static IEnumerable<MeshRenderer> MainViewRenderers(GameHost host)
     {
-        for (int i = 0; i < frames; i++)
+        var cameras = host.Drawables.Cameras;
+        var main = cameras.First(c => !c.overlay && c.Object.Tag == Camera.MainCameraTag);
+        var overlay = cameras.FirstOrDefault(c => c.overlay);
+        return host.Drawables.Renderers.Where(r => main.cullingMask.Contains(r.Object.Layer) && overlay?.cullingMask.Contains(r.Object.Layer) != true);
+    }
+
+    static int Measure(GameHost host, string content, int level, int frames)
+    {
+        string font = Path.Combine(content, "fonts", "DejaVuSans.ttf");
+        using var renderer = new Renderer(font);
+        var drawer = new FrameDrawer(host);
+        var picture = Letterbox.Fit(540, 960);
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        void Ours()
         {
-            long t0 = Stopwatch.GetTimestamp();
-            draw();
-            into?.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            double now = clock.Elapsed.TotalSeconds;
+            host.Frame(Math.Min(now - last, 0.1));
+            last = now;
+            renderer.Draw(drawer.Build(), picture);
         }
-    }
+        for (int i = 0; i < SettleFrames; i++) Ours();
+        using var raw = new RawScene(drawer.Build(), MainViewRenderers(host), font);
+        for (int i = 0; i < WarmUpFrames; i++)
+        {
+            Ours();
+            raw.Draw();
+        }
 
-    static double Median(List<double> times)
-    {
-        times.Sort();
-        return times[times.Count / 2];
+        var ours = new List<double>(frames);
+        var yardstick = new List<double>(frames);
+        double oursTotal = 0, rawTotal = 0;
+        while (ours.Count < frames)
+        {
+            oursTotal += Time(Ours, ours);
+            rawTotal += Time(raw.Draw, yardstick);
+        }
+        ours.Sort();
+        yardstick.Sort();
+        double oursMedian = ours[ours.Count / 2], rawMedian = yardstick[yardstick.Count / 2];
+        var c = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(c, $"draw: Level {level} at 540x960, {ours.Count} frames each in blocks of {Block}, taking turns; {renderer.MeshDraws} mesh draws ours, {raw.MeshCount} raw"));
+        Console.WriteLine(string.Create(c, $"draw: ours {ours.Count / oursTotal,6:0.0} fps, median {oursMedian:0.000} ms | raw {yardstick.Count / rawTotal,6:0.0} fps, median {rawMedian:0.000} ms | ours / raw {oursMedian / rawMedian:0.00} (median), {oursTotal / rawTotal:0.00} (total)"));
+        return 0;
+
+        static double Time(Action frame, List<double> into)
+        {
+            var watch = Stopwatch.StartNew();
+            double start = 0;
+            for (int i = 0; i < Block; i++)
+            {
+                frame();
+                double end = watch.Elapsed.TotalMilliseconds;
+                into.Add(end - start);
+                start = end;
+            }
+            return watch.Elapsed.TotalSeconds;
+        }
     }
 }

@@ -6,12 +6,18 @@ using static Raylib_cs.Raylib;
 namespace Pathfire.Desktop.Rendering;
 
 /// <summary>
-/// GPU copies of <see cref="MeshData"/>, keyed by the object: uploaded on first use, re-uploaded when its
-/// version changes, and released once it has gone undrawn for a while (so a finished scene's meshes go).
+/// GPU copies of <see cref="MeshData"/>, keyed by the object: uploaded on first use, updated when its version
+/// changes, and released once it has gone undrawn for a while (so a finished scene's meshes go). A mesh that changes
+/// (the merged moving meshes change every frame) is written over in place while it fits the buffers it has; buffers
+/// are made with room to grow, so a mesh that changes size a little does not make new ones each time.
 /// </summary>
 internal sealed unsafe class GpuMeshCache : IDisposable
 {
     private const long UnusedFramesBeforeRelease = 300;
+    // Raylib's buffer slots in Mesh.VboId.
+    private const int PositionBuffer = 0;
+    private const int NormalBuffer = 2;
+    private const int IndexBuffer = 6;
 
     private readonly Dictionary<MeshData, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<MeshData> stale = [];
@@ -21,17 +27,25 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     /// <summary>The uploaded mesh, or false for an empty one (nothing to draw).</summary>
     public bool TryGet(MeshData data, long frame, out Mesh mesh)
     {
-        if (entries.TryGetValue(data, out var entry) && entry.Version == data.Version)
+        bool known = entries.TryGetValue(data, out var entry);
+        if (!known || entry.Version != data.Version)
         {
-            entries[data] = entry with { LastFrame = frame };
-            mesh = entry.Mesh;
-            return entry.HasMesh;
+            bool fits = known && entry.HasMesh && data.VertexCount <= entry.Mesh.VertexCount && data.TriangleCount <= entry.Mesh.TriangleCount;
+            if (data.TriangleCount == 0) { /* nothing to draw; the buffers stay for when it fills again */ }
+            else if (fits) Update(entry.Mesh, data);
+            else
+            {
+                if (entry.HasMesh) UnloadMesh(entry.Mesh);
+                entry = entry with { Mesh = Upload(data, known), HasMesh = true };
+            }
+            entry = entry with { Version = data.Version, VertexCount = data.VertexCount, TriangleCount = data.TriangleCount };
         }
-        if (entry.HasMesh) UnloadMesh(entry.Mesh);
-        bool has = data.TriangleCount > 0;
-        mesh = has ? Upload(data) : default;
-        entries[data] = new Entry(mesh, has, data.Version, frame);
-        return has;
+        entries[data] = entry with { LastFrame = frame };
+        mesh = entry.Mesh;
+        // Draws only what the mesh holds now; the buffers may be larger.
+        mesh.VertexCount = entry.VertexCount;
+        mesh.TriangleCount = entry.TriangleCount;
+        return entry.HasMesh && entry.TriangleCount > 0;
     }
 
     /// <summary>Releases meshes not drawn in the last few seconds. Call now and then, not every frame.</summary>
@@ -55,10 +69,15 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         entries.Clear();
     }
 
-    private static Mesh Upload(MeshData data)
+    /// <summary>
+    /// A GPU mesh holding <paramref name="data"/>; one that has changed before (<paramref name="changes"/>) gets
+    /// buffers with room for twice its size, the rest (zeros) never drawn.
+    /// </summary>
+    internal static Mesh Upload(MeshData data, bool changes = false)
     {
-        // Raylib's own allocator, so UnloadMesh frees these buffers.
-        var mesh = new Mesh(data.VertexCount, data.TriangleCount);
+        int room = changes ? 2 : 1;
+        // Raylib's own allocator (zeroed), so UnloadMesh frees these buffers.
+        var mesh = new Mesh(Math.Min(data.VertexCount * room, MeshData.MaxVertices), data.TriangleCount * room);
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocTexCoords();
@@ -67,9 +86,19 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         data.Normals.CopyTo(mesh.NormalsAs<Vector3>());
         mesh.TexCoordsAs<Vector2>().Clear();
         data.Indices.CopyTo(mesh.IndicesAs<ushort>());
-        UploadMesh(ref mesh, false);
+        UploadMesh(ref mesh, dynamic: changes);
         return mesh;
     }
 
-    private readonly record struct Entry(Mesh Mesh, bool HasMesh, int Version, long LastFrame);
+    private static void Update(Mesh mesh, MeshData data)
+    {
+        fixed (Vector3* positions = data.Positions)
+            UpdateMeshBuffer(mesh, PositionBuffer, positions, data.VertexCount * sizeof(Vector3), 0);
+        fixed (Vector3* normals = data.Normals)
+            UpdateMeshBuffer(mesh, NormalBuffer, normals, data.VertexCount * sizeof(Vector3), 0);
+        fixed (ushort* indices = data.Indices)
+            Rlgl.UpdateVertexBufferElements(mesh.VboId[IndexBuffer], indices, data.Indices.Length * sizeof(ushort), 0);
+    }
+
+    private readonly record struct Entry(Mesh Mesh, bool HasMesh, int Version, int VertexCount, int TriangleCount, long LastFrame);
 }

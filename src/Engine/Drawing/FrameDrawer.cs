@@ -23,6 +23,7 @@ public sealed class FrameDrawer
     readonly DrawList list = new();
     (string? Problem, string Text) saveNotice;
     readonly StaticBatches statics = new();
+    readonly MovingBatches moving = new();
 
     public FrameDrawer(GameHost host) => this.host = host;
 
@@ -64,9 +65,10 @@ public sealed class FrameDrawer
                 : new CameraProjection(view.Position + shake, view.Rotation, view.FieldOfViewDegrees, view.Near, view.Far, view.ViewportWidth, view.ViewportHeight);
             var excluded = overlay?.cullingMask ?? LayerMask.Nothing;
             statics.Refresh(host.Scenes.Active, d, new LayerMask(main.cullingMask.Bits & ~excluded.Bits));
-            // The level's merged ground, walls and sea come after the small things on them, largest last: the depth test
-            // then skips the ground and sea hidden under them instead of shading it first.
-            AddMeshes(d, view, main.cullingMask, excluded, list.Meshes, cull: true);
+            moving.Clear();
+            AddMeshes(d, view, main.cullingMask, excluded, list.Meshes, moving);
+            moving.AppendTo(list.Meshes);
+            // After the moving ones and smallest first: the sea under everything comes last, where the depth test spares most of its pixels.
             foreach (var batch in statics.Items) list.Meshes.Add(batch);
             foreach (var line in d.Lines)
                 if (line.PositionCount >= 2 && main.cullingMask.Contains(line.Object.Layer))
@@ -82,7 +84,7 @@ public sealed class FrameDrawer
         if (overlay != null)
         {
             list.OverlayCamera = new CameraProjection(overlay.Placement.Position, overlay.Placement.Rotation, overlay.fieldOfView, overlay.nearClip, overlay.farClip, width, height);
-            AddMeshes(d, list.OverlayCamera.Value, overlay.cullingMask, LayerMask.Nothing, list.OverlayMeshes, cull: false);
+            AddMeshes(d, list.OverlayCamera.Value, overlay.cullingMask, LayerMask.Nothing, list.OverlayMeshes, merged: null);
         }
 
         host.Overlay.AppendTo(list.Overlay, width, height, host.Touch.Position, host.Touch.Held);
@@ -100,7 +102,8 @@ public sealed class FrameDrawer
         list.Overlay.Add(OverlayElement.Label(strip, saveNotice.Text, scale.ToScreen(14f), Rgba.White));
     }
 
-    void AddMeshes(Drawables d, CameraProjection view, LayerMask layers, LayerMask excluded, DrawBuffer<MeshInstance> into, bool cull)
+    /// <summary>The renderers not in a static batch; with <paramref name="merged"/>, those in view are merged there (the main view), else all are drawn one by one.</summary>
+    void AddMeshes(Drawables d, CameraProjection view, LayerMask layers, LayerMask excluded, DrawBuffer<MeshInstance> into, MovingBatches? merged)
     {
         foreach (var renderer in d.Renderers)
         {
@@ -108,7 +111,7 @@ public sealed class FrameDrawer
             if (renderer.IsBatched || !layers.Contains(layer) || excluded.Contains(layer)) continue;
             var mesh = renderer.Mesh;
             var world = renderer.WorldMatrix;
-            if (cull)
+            if (merged != null)
             {
                 var (centre, radius) = mesh.BoundingSphere;
                 float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(), MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
@@ -117,6 +120,7 @@ public sealed class FrameDrawer
                     CulledMeshes++;
                     continue;
                 }
+                if (merged.TryAdd(mesh, world, renderer.Material)) continue;
             }
             into.Add(new MeshInstance(mesh, world, renderer.Material));
         }

@@ -7,7 +7,7 @@ namespace Pathfire.Engine.Drawing;
 /// The static renderers of the scene being drawn merged into one mesh per material (split where a mesh would
 /// pass its vertex limit), so the level's ground, walls and decoration cost a few draws instead of hundreds.
 /// Made again when the scene changes or a merged renderer is switched off; renderers switched on later are
-/// drawn one by one.
+/// drawn with the moving ones. Smallest first, so that a large plane under everything is drawn after what covers it.
 /// </summary>
 internal sealed class StaticBatches
 {

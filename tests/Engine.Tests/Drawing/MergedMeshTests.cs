@@ -1,0 +1,73 @@
+using System.Numerics;
+using Pathfire.Engine.Drawing;
+using Pathfire.Testing;
+
+namespace Pathfire.Engine.Tests.Drawing;
+
+/// <summary>Static renderers merged once per material, moving ones merged per material every frame.</summary>
+public class MergedMeshTests
+{
+    const string Scene = """
+    { "objects": [
+        { "name": "Camera", "tag": "MainCamera", "position": [0, 20, -10], "rotation": [60, 0, 0], "components": [ { "type": "Camera" } ] },
+        { "name": "Sea", "position": [0, -2, 0], "components": [ { "type": "MeshRenderer", "isStatic": true, "shape": "Plane", "size": [300, 1, 300], "material": { "color": "#000080" } } ] },
+        { "name": "Wall A", "position": [-2, 0, 0], "components": [ { "type": "MeshRenderer", "isStatic": true, "material": { "color": "#808080" } } ] },
+        { "name": "Wall B", "position": [0, 0, 0], "components": [ { "type": "MeshRenderer", "isStatic": true, "material": { "color": "#808080" } } ] },
+        { "name": "Lawn", "position": [2, 0, 0], "components": [ { "type": "MeshRenderer", "isStatic": true, "material": { "color": "#00ff00" } } ] },
+        { "name": "Crate A", "position": [4, 0, 0], "components": [ { "type": "MeshRenderer", "material": { "color": "#808080" } } ] },
+        { "name": "Crate B", "position": [6, 0, 0], "rotation": [0, 90, 0], "components": [ { "type": "MeshRenderer", "size": [1, 1, 3], "material": { "color": "#808080" } } ] },
+        { "name": "Red Crate", "position": [8, 0, 0], "components": [ { "type": "MeshRenderer", "material": { "color": "#ff0000" } } ] }
+    ] }
+    """;
+
+    static readonly Rgba Grey = Rgba.FromBytes(128, 128, 128);
+    static readonly int Box = MeshShapes.Box(Vector3.One).VertexCount;
+
+    [Fact]
+    public void Renderers_are_drawn_merged_per_material_moving_apart_from_static_and_the_largest_plane_last()
+    {
+        using var content = new TempContent().WithScenes(Scene);
+        using var game = EngineTestKit.Boot(content);
+        game.Runner.Step();
+        var drawer = new FrameDrawer(game.Host);
+
+        var meshes = drawer.Build().Meshes.Items.ToArray();
+        Assert.Equal(5, meshes.Length);
+        Assert.All(meshes, m => Assert.Equal(Matrix4x4.Identity, m.World));
+        var (walls, crates) = GreyMeshes(meshes);
+        Assert.Equal(2 * Box, walls.VertexCount);
+        Assert.Equal((-2.5f, 0.5f), (walls.Bounds.Min.X, walls.Bounds.Max.X), Close);
+        // Crate B is turned a quarter, so its 3 m length lies along x.
+        Assert.Equal(2 * Box, crates.VertexCount);
+        Assert.Equal((3.5f, 7.5f), (crates.Bounds.Min.X, crates.Bounds.Max.X), Close);
+        Assert.Equal(Rgba.FromBytes(0, 0, 128), meshes[^1].Material.Color);
+    }
+
+    [Theory]
+    [InlineData("Wall A", 1, 2)]
+    [InlineData("Crate A", 2, 1)]
+    public void Switching_a_renderer_off_takes_it_out_of_its_merged_mesh(string name, int wallBoxes, int crateBoxes)
+    {
+        using var content = new TempContent().WithScenes(Scene);
+        using var game = EngineTestKit.Boot(content);
+        game.Runner.Step();
+        var drawer = new FrameDrawer(game.Host);
+        drawer.Build();
+
+        game.Host.Scenes.Active.Objects.Single(o => o.Name == name).SetActive(false);
+        var (walls, crates) = GreyMeshes(drawer.Build().Meshes.Items.ToArray());
+        Assert.Equal(wallBoxes * Box, walls.VertexCount);
+        Assert.Equal(crateBoxes * Box, crates.VertexCount);
+    }
+
+    /// <summary>The grey static mesh (the walls, left of x = 1) and the grey moving one (the crates).</summary>
+    static (MeshData Walls, MeshData Crates) GreyMeshes(MeshInstance[] meshes)
+    {
+        var grey = meshes.Where(m => m.Material.Color == Grey).Select(m => m.Mesh).ToArray();
+        Assert.Equal(2, grey.Length);
+        return (grey.Single(m => m.Bounds.Max.X < 1f), grey.Single(m => m.Bounds.Max.X > 1f));
+    }
+
+    static readonly EqualityComparer<(float, float)> Close = EqualityComparer<(float, float)>.Create(
+        (a, b) => MathF.Abs(a.Item1 - b.Item1) < 1e-3f && MathF.Abs(a.Item2 - b.Item2) < 1e-3f, a => 0);
+}
