@@ -11,7 +11,7 @@ namespace Pathfire.Bench;
 /// a process of its own (the game keeps its level, hero and enemies in static state), a few at once. Every play is
 /// recorded, and the replay of each play that was lost is kept in the replays folder, to be watched with --replay.
 /// </summary>
-internal static class DifficultyBenchmark
+static class DifficultyBenchmark
 {
     /// <summary>The longest a play may last before it counts as lost, in seconds of game time.</summary>
     const double LongestPlay = 240;
@@ -168,7 +168,7 @@ internal static class DifficultyBenchmark
 }
 
 /// <summary>One level played once: how it ended and what it took.</summary>
-internal sealed record Play(int Level, string Skill, int Seed, bool Won, double Seconds, int HealthLeft, int Killed, int Placed, int Shots)
+sealed record Play(int Level, string Skill, int Seed, bool Won, double Seconds, int HealthLeft, int Killed, int Placed, int Shots)
 {
     public string ToLine() => string.Create(CultureInfo.InvariantCulture,
         $"play {Level} {Skill} {Seed} {(Won ? 1 : 0)} {Seconds:0.000} {HealthLeft} {Killed} {Placed} {Shots}");

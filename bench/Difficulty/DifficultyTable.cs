@@ -5,7 +5,7 @@ using Pathfire.Game;
 namespace Pathfire.Bench;
 
 /// <summary>The difficulty figures per level and skill, as a Markdown table with the novice's win rate drawn as a bar.</summary>
-internal static class DifficultyTable
+static class DifficultyTable
 {
     const int BarWidth = 10;
 

@@ -12,7 +12,7 @@ namespace Pathfire.Bench.Draw;
 /// drawing the same frame, in one window at 540x960, taking turns in blocks so that both see the same machine; prints
 /// the frame rate and median frame time of each and their ratio. Needs a display (xvfb-run).
 /// </summary>
-internal static class DrawBenchmark
+static class DrawBenchmark
 {
     const int WarmUpFrames = 150;
     const int Block = 100;

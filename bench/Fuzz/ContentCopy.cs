@@ -9,7 +9,7 @@ namespace Pathfire.Bench.Fuzz;
 /// A copy of a content folder in the temporary folder, one file of which is changed at a time and put back after.
 /// It knows which scenes of the build list use each file, so a check need only play the scenes a change can reach.
 /// </summary>
-internal sealed class ContentCopy : IDisposable
+sealed class ContentCopy : IDisposable
 {
     static readonly JsonDocumentOptions ReadOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 

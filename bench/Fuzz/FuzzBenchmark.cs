@@ -11,7 +11,7 @@ namespace Pathfire.Bench.Fuzz;
 /// player, and prints how each ended. Exit 1 when anything ended in an unhandled exception, a crash, a hang or a
 /// rejection that does not name its file and JSON path.
 /// </summary>
-internal static partial class FuzzBenchmark
+static partial class FuzzBenchmark
 {
     /// <summary>Game time an accepted mutant is played for: long enough to draw the route, run and fight.</summary>
     const double PlaySeconds = 25;
@@ -101,7 +101,8 @@ internal static partial class FuzzBenchmark
         {
             try { work(); }
             catch (Exception e) { failure = e; }
-        }, 64 * 1024 * 1024) { IsBackground = true };
+        }, 64 * 1024 * 1024)
+        { IsBackground = true };
         thread.Start();
         if (!thread.Join(limit)) return false;
         if (failure != null) throw new InvalidOperationException("the fuzzer itself failed", failure);

@@ -1,7 +1,7 @@
 namespace Pathfire.Bench.Fuzz;
 
 /// <summary>The most managed memory in use while it lives, above what was live when it was made; sampled every few milliseconds.</summary>
-internal sealed class MemoryPeak : IDisposable
+sealed class MemoryPeak : IDisposable
 {
     readonly long baseline = GC.GetTotalMemory(forceFullCollection: true);
     readonly Timer timer;

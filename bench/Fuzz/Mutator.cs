@@ -43,22 +43,22 @@ public sealed class Mutator(Random random)
         switch (kind)
         {
             case MutationKind.ByteFlip:
-            {
-                var bytes = (byte[])original.Clone();
-                int at = random.Next(bytes.Length);
-                bytes[at] ^= (byte)(1 << random.Next(8));
-                return new(file, kind, $"bit flipped at byte {at}", bytes, null);
-            }
+                {
+                    var bytes = (byte[])original.Clone();
+                    int at = random.Next(bytes.Length);
+                    bytes[at] ^= (byte)(1 << random.Next(8));
+                    return new(file, kind, $"bit flipped at byte {at}", bytes, null);
+                }
             case MutationKind.Truncation:
-            {
-                int length = random.Next(original.Length);
-                return new(file, kind, $"cut to {length} of {original.Length} bytes", original[..length], null);
-            }
+                {
+                    int length = random.Next(original.Length);
+                    return new(file, kind, $"cut to {length} of {original.Length} bytes", original[..length], null);
+                }
             case MutationKind.Symlink:
-            {
-                var link = (LinkKind)random.Next(3);
-                return new(file, kind, $"replaced by a {link.ToString().ToLowerInvariant()} link", null, link);
-            }
+                {
+                    var link = (LinkKind)random.Next(3);
+                    return new(file, kind, $"replaced by a {link.ToString().ToLowerInvariant()} link", null, link);
+                }
         }
 
         JsonNode? root;

@@ -1,7 +1,7 @@
 namespace Pathfire.Bench.Fuzz;
 
 /// <summary>How the mutants ended, the worst of them, and a few examples of each kind of failure.</summary>
-internal sealed class Tally
+sealed class Tally
 {
     const int ExamplesKept = 12;
     static readonly TimeSpan TimeLimit = TimeSpan.FromSeconds(2);

@@ -8,12 +8,12 @@ namespace Pathfire.Bench;
 /// Navigation figures on a 40 × 120 m level with 40 boxes (8 of them walls): mesh build, path queries, and a crowd
 /// of 40 chasers following a hero that weaves up and down the level at 6 m/s, at 60 frames per second.
 /// </summary>
-internal static class NavigationBenchmark
+static class NavigationBenchmark
 {
-    private const float Dt = 1f / 60f;
-    private const int WarmBuilds = 10, MeasuredBuilds = 15;
-    private const int WarmFrames = 120, MeasuredFrames = 1080, CrowdRuns = 5, Chasers = 40;
-    private const double WarmUpSeconds = 2;
+    const float Dt = 1f / 60f;
+    const int WarmBuilds = 10, MeasuredBuilds = 15;
+    const int WarmFrames = 120, MeasuredFrames = 1080, CrowdRuns = 5, Chasers = 40;
+    const double WarmUpSeconds = 2;
 
     public static int Run()
     {
@@ -52,13 +52,13 @@ internal static class NavigationBenchmark
         return 0;
     }
 
-    private static void WarmUp(Action phase)
+    static void WarmUp(Action phase)
     {
         var watch = Stopwatch.StartNew();
         while (watch.Elapsed.TotalSeconds < WarmUpSeconds) phase();
     }
 
-    private static void LongPath(NavMesh mesh, List<Vector3> corners, bool report)
+    static void LongPath(NavMesh mesh, List<Vector3> corners, bool report)
     {
         var start = new Vector3(20, 0, 1);
         var goal = new Vector3(20, 0, 119);
@@ -73,7 +73,7 @@ internal static class NavigationBenchmark
             $"{corners.Count} corners, {Length(start, corners):0.0} m");
     }
 
-    private static void RandomPaths(NavMesh mesh, List<Vector3> corners, bool report)
+    static void RandomPaths(NavMesh mesh, List<Vector3> corners, bool report)
     {
         var random = new Random(1);
         var times = new double[1000];
@@ -93,7 +93,7 @@ internal static class NavigationBenchmark
         if (report) Console.WriteLine($"1000 random paths over 60 m: median {Percentile(times, 0.5):0} µs, p95 {Percentile(times, 0.95):0} µs");
     }
 
-    private static void Crowd(NavMesh mesh, int run, bool report)
+    static void Crowd(NavMesh mesh, int run, bool report)
     {
         var random = new Random(100 + run);
         var heroCrowd = new NavCrowd(mesh);
@@ -143,7 +143,7 @@ internal static class NavigationBenchmark
             $"{(crowd.PathsPlanned - plansBefore) / seconds:0} A*/s; {(double)allocated / MeasuredFrames:0.#} B allocated per frame ({allocatingFrames} frames allocated); {offMesh} agent samples off the mesh");
     }
 
-    private static (NavWalkSurface[] Surfaces, NavObstacle[] Obstacles) Level(int seed)
+    static (NavWalkSurface[] Surfaces, NavObstacle[] Obstacles) Level(int seed)
     {
         var random = new Random(seed);
         var obstacles = new NavObstacle[40];
@@ -156,9 +156,9 @@ internal static class NavigationBenchmark
         return ([new NavWalkSurface(Rect(0, 0, 40, 120), 0f)], obstacles);
     }
 
-    private static Vector2[] Rect(float x0, float z0, float x1, float z1) => [new(x0, z0), new(x1, z0), new(x1, z1), new(x0, z1)];
+    static Vector2[] Rect(float x0, float z0, float x1, float z1) => [new(x0, z0), new(x1, z0), new(x1, z1), new(x0, z1)];
 
-    private static Vector3 PointOn(NavMesh mesh, Random random)
+    static Vector3 PointOn(NavMesh mesh, Random random)
     {
         while (true)
         {
@@ -167,7 +167,7 @@ internal static class NavigationBenchmark
         }
     }
 
-    private static (double MedianMinAngle, double ShareUnder10) TriangleQuality(NavMesh mesh)
+    static (double MedianMinAngle, double ShareUnder10) TriangleQuality(NavMesh mesh)
     {
         var v = mesh.Vertices;
         var t = mesh.Triangles;
@@ -187,14 +187,14 @@ internal static class NavigationBenchmark
         return (Percentile(minAngles, 0.5), minAngles.Count(a => a < 10) / (double)minAngles.Length);
     }
 
-    private static double Percentile(double[] values, double p)
+    static double Percentile(double[] values, double p)
     {
         var sorted = (double[])values.Clone();
         Array.Sort(sorted);
         return sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
     }
 
-    private static float Length(Vector3 start, List<Vector3> corners)
+    static float Length(Vector3 start, List<Vector3> corners)
     {
         float length = 0;
         foreach (var c in corners)

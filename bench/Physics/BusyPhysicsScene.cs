@@ -1,6 +1,6 @@
 using System.Numerics;
-using Pathfire.Engine.Spatial;
 using Pathfire.Engine.Physics;
+using Pathfire.Engine.Spatial;
 
 namespace Pathfire.Bench;
 
@@ -9,20 +9,20 @@ namespace Pathfire.Bench;
 /// 10 walk in circles, 10 ten-part ragdolls thrown about by an explosion under one of them every half second,
 /// and 40 swept bullets at 60 to 120 m/s, each re-fired 0.1 s after its first contact or after 0.6 s in flight.
 /// </summary>
-internal sealed class BusyPhysicsScene : IDisposable
+sealed class BusyPhysicsScene : IDisposable
 {
     public const float Dt = 1f / 60f;
-    private const int Ground = 8, Enemy = 14, Bullet = 15, Ragdoll = 16, Wall = 18;
-    private const int LifeSteps = 36, DieSteps = 6, ExplosionSteps = 30;
+    const int Ground = 8, Enemy = 14, Bullet = 15, Ragdoll = 16, Wall = 18;
+    const int LifeSteps = 36, DieSteps = 6, ExplosionSteps = 30;
 
-    private readonly Random random = new(1);
-    private readonly List<PhysicsBody> walkers = [];
-    private readonly List<PhysicsBody> bullets = [];
-    private readonly int[] bulletAge;
-    private readonly int[] bulletDiesAt;
-    private readonly List<PhysicsBody> targets = [];
-    private readonly List<PhysicsBody> ragdollParts = [];
-    private int step;
+    readonly Random random = new(1);
+    readonly List<PhysicsBody> walkers = [];
+    readonly List<PhysicsBody> bullets = [];
+    readonly int[] bulletAge;
+    readonly int[] bulletDiesAt;
+    readonly List<PhysicsBody> targets = [];
+    readonly List<PhysicsBody> ragdollParts = [];
+    int step;
 
     public BusyPhysicsScene(LayerMatrix layers, bool multiThreaded)
     {
@@ -98,7 +98,7 @@ internal sealed class BusyPhysicsScene : IDisposable
 
     public void Dispose() => World.Dispose();
 
-    private void Fire(int index)
+    void Fire(int index)
     {
         var bullet = bullets[index];
         var muzzle = new Vector3(random.NextSingle() * 40f - 20f, 1.5f, -28f);
@@ -110,14 +110,14 @@ internal sealed class BusyPhysicsScene : IDisposable
         bulletDiesAt[index] = 0;
     }
 
-    private void MarkBulletHit(PhysicsBody body)
+    void MarkBulletHit(PhysicsBody body)
     {
         int index = body.Layer == Bullet ? bullets.IndexOf(body) : -1;
         if (index >= 0 && bulletDiesAt[index] == 0) bulletDiesAt[index] = bulletAge[index] + DieSteps;
     }
 
     /// <summary>Torso, head, upper arms, forearms, thighs and shins (71 kg, 1.8 m, standing on <paramref name="feet"/>).</summary>
-    private List<PhysicsBody> BuildRagdoll(Vector3 feet, int group)
+    List<PhysicsBody> BuildRagdoll(Vector3 feet, int group)
     {
         var parts = new List<PhysicsBody>();
         PhysicsBody Part(Vector3 at, PhysicsShape shape, float mass)
@@ -145,7 +145,7 @@ internal sealed class BusyPhysicsScene : IDisposable
         return parts;
     }
 
-    private PhysicsBody Add(BodyKind kind, Vector3 position, Quaternion rotation, PhysicsShape shape, int layer)
+    PhysicsBody Add(BodyKind kind, Vector3 position, Quaternion rotation, PhysicsShape shape, int layer)
     {
         var body = World.CreateBody(kind, position, rotation);
         body.AddShape(shape);

@@ -8,11 +8,11 @@ namespace Pathfire.Bench;
 /// Step time and garbage of <see cref="BusyPhysicsScene"/>, single- and multi-threaded, then the cost of the
 /// queries the game makes. Run in Release: <c>dotnet run -c Release --project bench -- physics</c>.
 /// </summary>
-internal static class PhysicsBenchmark
+static class PhysicsBenchmark
 {
-    private const int WarmUpSteps = 600;
-    private const int TimedSteps = 3600;
-    private const int Runs = 3;
+    const int WarmUpSteps = 600;
+    const int TimedSteps = 3600;
+    const int Runs = 3;
 
     public static int Run()
     {
@@ -24,7 +24,7 @@ internal static class PhysicsBenchmark
         return 0;
     }
 
-    private static void MeasureSteps(LayerMatrix layers, bool multiThreaded, int run)
+    static void MeasureSteps(LayerMatrix layers, bool multiThreaded, int run)
     {
         using var scene = new BusyPhysicsScene(layers, multiThreaded);
         for (int i = 0; i < WarmUpSteps; i++) scene.Step();
@@ -54,7 +54,7 @@ internal static class PhysicsBenchmark
             $"{(double)(scene.ContactCount - contactsBefore) / TimedSteps:F1} contacts/step; {scene.World.Bodies.Count} bodies, {sleeping} of {dynamic} dynamic asleep at the end");
     }
 
-    private static void MeasureQueries(LayerMatrix layers)
+    static void MeasureQueries(LayerMatrix layers)
     {
         using var scene = new BusyPhysicsScene(layers, multiThreaded: false);
         for (int i = 0; i < WarmUpSteps; i++) scene.Step();
@@ -89,7 +89,7 @@ internal static class PhysicsBenchmark
         Console.WriteLine($"  4 m sphere overlaps: {overlapMicros:F2} µs each, {(double)overlaps / Count:F1} shapes found on average, {overlapBytes} B in all");
     }
 
-    private static string ContentFile(string name)
+    static string ContentFile(string name)
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Pathfire.Bench;
 
 /// <summary>Times an action over many calls after a warm-up and reports the cost and the bytes allocated per call.</summary>
-internal static class Measure
+static class Measure
 {
     public static void Report(string name, int calls, Action<int> action)
     {
@@ -17,6 +17,6 @@ internal static class Measure
         Console.WriteLine($"{name,-48} {Format(nanoseconds),12} per call  {(double)bytes / calls,8:0.##} B/call");
     }
 
-    private static string Format(double nanoseconds) =>
+    static string Format(double nanoseconds) =>
         nanoseconds >= 1000d ? $"{nanoseconds / 1000d:0.00} µs" : $"{nanoseconds:0.0} ns";
 }

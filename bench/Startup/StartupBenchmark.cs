@@ -9,7 +9,7 @@ namespace Pathfire.Bench;
 /// program is run once to warm the disk cache, then N times round robin, each time with a fresh data folder; the
 /// figure is the one the game itself logs at its first frame. Needs a display (run it under xvfb-run).
 /// </summary>
-internal static class StartupBenchmark
+static class StartupBenchmark
 {
     // Written by the window session after its first frame.
     const string FirstFrameLine = "First frame drawn ";

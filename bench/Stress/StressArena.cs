@@ -11,7 +11,7 @@ namespace Pathfire.Bench;
 /// and bullets fill the air. Templates, models, materials, fonts and layers are links to the
 /// shipped content, so the arena fights with exactly what the game ships.
 /// </summary>
-internal static class StressArena
+static class StressArena
 {
     const float WalkerFrontZ = -36f, WalkerBackZ = 36f;
     static readonly float[] WalkerColumns = [-10f, -7f, -4f, 4f, 7f, 10f];

@@ -11,7 +11,7 @@ namespace Pathfire.Bench;
 /// the hero kept alive so that the fight lasts: `stress [frames]` for 30 enemies, `stress scale [frames]` for 10, 30,
 /// 60 and 120 enemies one after another, then the curve.
 /// </summary>
-internal static class StressBenchmark
+static class StressBenchmark
 {
     const int DefaultFrames = 900;
     static readonly int[] ScaleEnemies = [10, 30, 60, 120];

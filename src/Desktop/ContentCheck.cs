@@ -3,7 +3,7 @@ using Pathfire.Game;
 namespace Pathfire.Desktop;
 
 /// <summary>The --validate command: checks the content folder as the game would use it and reports each problem on its own line.</summary>
-internal static class ContentCheck
+static class ContentCheck
 {
     public static int Run(string contentFolder)
     {

@@ -7,7 +7,7 @@ namespace Pathfire.Desktop;
 /// The problem of a content file saved while the game runs, in a red band along the top of the picture until a save
 /// fixes it; the line is wrapped on spaces to fit, the band grows with it.
 /// </summary>
-internal sealed class ContentProblemBanner
+sealed class ContentProblemBanner
 {
     const float Margin = 12f, LineHeight = 22f, FontSize = 17f;
     // About as many characters as fit across the 540-wide reference canvas at that size.

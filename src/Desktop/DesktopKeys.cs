@@ -7,7 +7,7 @@ namespace Pathfire.Desktop;
 /// The keys pressed since the last frame, read once per frame from raylib's queue, so that a tap shorter than a frame
 /// (a slow frame, a quick finger) is not lost; and the keys a desktop player expects of any game.
 /// </summary>
-internal sealed class DesktopKeys
+sealed class DesktopKeys
 {
     readonly HashSet<KeyboardKey> pressed = [];
 

@@ -5,7 +5,7 @@ using Pathfire.Game;
 namespace Pathfire.Desktop;
 
 /// <summary>Starts a host from the command line and runs it headless, in the window, as a window check or as a benchmark (window or headless).</summary>
-internal static class GameSession
+static class GameSession
 {
     public static int Run(LaunchOptions options, string contentFolder) => Run(options, contentFolder, GameContent.Types());
 

@@ -7,7 +7,7 @@ namespace Pathfire.Desktop;
 /// What happens to an exception that escapes a frame: its stack goes to the log file, one line to standard error,
 /// and the program ends with exit code 1. Content problems are already one line and say what to fix.
 /// </summary>
-internal static class LastDefence
+static class LastDefence
 {
     const int LongestMessage = 200;
 

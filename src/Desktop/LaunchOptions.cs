@@ -5,7 +5,7 @@ using System.Globalization;
 namespace Pathfire.Desktop;
 
 /// <summary>What the program was asked to do, read from the command line.</summary>
-internal sealed record LaunchOptions
+sealed record LaunchOptions
 {
     public bool Headless { get; init; }
     public int? Frames { get; init; }

@@ -13,7 +13,7 @@ namespace Pathfire.Desktop;
 /// --record it records the run anew: the same input, the digest and content hashes of this game, which is how a
 /// replay kept as a test is brought up to date when the game's behaviour changes on purpose.
 /// </summary>
-internal static class ReplaySession
+static class ReplaySession
 {
     public static int Run(LaunchOptions options, string contentFolder, TypeRegistry types)
     {

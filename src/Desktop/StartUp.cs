@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace Pathfire.Desktop;
 
-internal static class StartUp
+static class StartUp
 {
     /// <summary>Wall time since the operating system started this process, runtime start-up included.</summary>
     public static double SecondsSinceProcessStart()

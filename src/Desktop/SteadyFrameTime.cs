@@ -6,7 +6,7 @@ namespace Pathfire.Desktop;
 /// Steady frames move smoothly, and a recorded frame as long as the last one costs nothing. Other frames last what
 /// was measured, in whole microseconds.
 /// </summary>
-internal sealed class SteadyFrameTime
+sealed class SteadyFrameTime
 {
     const double Tolerance = 0.05;
     double carried;

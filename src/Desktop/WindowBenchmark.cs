@@ -12,7 +12,7 @@ namespace Pathfire.Desktop;
 /// one with the most mesh renderers, <see cref="BusiestLevel"/>, unless --level names another), draws unthrottled for a warm-up, then measures N frames of game and drawing together and prints the
 /// frame rate, the median, 95th-percentile and worst frame times and the bytes allocated per frame.
 /// </summary>
-internal static class WindowBenchmark
+static class WindowBenchmark
 {
     const int WarmUpFrames = 120;
     const double LongestFrame = 0.1;

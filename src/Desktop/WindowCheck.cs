@@ -12,7 +12,7 @@ namespace Pathfire.Desktop;
 /// the centre of each mark's pixels must lie within <see cref="MaxError"/> pixels of where the camera's
 /// <see cref="Camera.WorldToScreenPoint"/> puts the mark. One line per mark; exit 0 when all is well, 1 otherwise.
 /// </summary>
-internal sealed class WindowCheck
+sealed class WindowCheck
 {
     const float MaxError = 2f;
     const float MarkSize = 0.7f;

@@ -9,7 +9,7 @@ namespace Pathfire.Desktop;
 /// The mouse (or a finger) as the game's touch, in the picture's pixels. A press that starts on a bar beside the
 /// picture is not the game's, until it is let go; a drag that leaves the picture is held at its edge.
 /// </summary>
-internal sealed class WindowPointer
+sealed class WindowPointer
 {
     bool pressOutside;
     bool wasDown;

@@ -14,7 +14,7 @@ namespace Pathfire.Desktop;
 /// Runs a host in the window: mouse or touch in, one host frame, the sounds it asked for, the frame drawn (shaken
 /// briefly after each haptic tap); until closed or out of frames.
 /// </summary>
-internal static class WindowSession
+static class WindowSession
 {
     const double LongestFrame = 0.1;
     const float TapShakeMetres = 0.04f;

@@ -1,7 +1,7 @@
 namespace Pathfire.Desktop.Tests;
 
 /// <summary>Runs the program in this process and keeps what it prints (the tests here do not run side by side).</summary>
-internal static class ProgramOutput
+static class ProgramOutput
 {
     public static (int Code, string Out, string Error) Of(Func<int> program)
     {

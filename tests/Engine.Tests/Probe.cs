@@ -41,7 +41,7 @@ public sealed class Probe : Component
     }
 }
 
-internal static class EngineTestKit
+static class EngineTestKit
 {
     public static TypeRegistry Types() => new TypeRegistry().Register(typeof(Component).Assembly).Register(typeof(Probe).Assembly);
 

@@ -38,7 +38,7 @@ public sealed class RecordingEnemy : Enemy
     }
 }
 
-internal static class GameTestKit
+static class GameTestKit
 {
     public static TypeRegistry Types() => GameContent.Types().Register(typeof(CountingEnemy)).Register(typeof(RecordingEnemy));
 

@@ -3,7 +3,7 @@ using Pathfire.Testing;
 namespace Pathfire.Game.Tests;
 
 /// <summary>The content folder that ships with the game, for the tests that check it as data.</summary>
-internal static class ShippedContent
+static class ShippedContent
 {
     public static string Folder => GameContent.FindContentFolder(null) ?? throw new InvalidOperationException("the shipped content folder was not found above the test's folder");
 

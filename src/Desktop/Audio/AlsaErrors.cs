@@ -7,7 +7,7 @@ namespace Pathfire.Desktop.Audio;
 /// Keeps libasound from printing its own errors while the sound device is opened. Without a sound card it writes
 /// dozens of lines about the missing card on standard error, where our one log line already says so.
 /// </summary>
-internal static unsafe class AlsaErrors
+static unsafe class AlsaErrors
 {
     /// <summary>Runs <paramref name="open"/> with libasound's error printing off, where there is a libasound; its default printing comes back after.</summary>
     public static void Quiet(Action open)

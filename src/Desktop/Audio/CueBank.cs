@@ -7,10 +7,10 @@ namespace Pathfire.Desktop.Audio;
 /// <param name="PitchSpread">Each playing is shifted up or down by up to this many semitones.</param>
 /// <param name="LevelSpread">Each playing is louder or softer by up to this many dB.</param>
 /// <param name="MaxVoices">More at once than this and the oldest playing of the cue gives way.</param>
-internal readonly record struct CueVoicing(float Level, float PitchSpread, float LevelSpread, int MaxVoices);
+readonly record struct CueVoicing(float Level, float PitchSpread, float LevelSpread, int MaxVoices);
 
 /// <summary>The wave of every cue made once, at its level in the mix, with how it is voiced.</summary>
-internal sealed class CueBank
+sealed class CueBank
 {
     // Bangs and blows sit above the interface sounds; the stings are loud but come alone.
     static readonly Dictionary<SoundCue, CueVoicing> voicings = new()

@@ -8,7 +8,7 @@ namespace Pathfire.Desktop.Audio;
 /// (the mix sets each cue's level). Every wave is band-limited (band-limited oscillators, filtered noise), starts and
 /// ends in silence and has no offset. The same cue always gives the same samples: the noise comes from fixed seeds.
 /// </summary>
-internal static class CueSynth
+static class CueSynth
 {
     public static float[] Make(SoundCue cue) => cue switch
     {

@@ -1,7 +1,7 @@
 namespace Pathfire.Desktop.Audio;
 
 /// <summary>The shapes sounds are made of over time: envelopes and pitch glides, in seconds since a note began.</summary>
-internal static class Curves
+static class Curves
 {
     /// <summary>Rises from 0 to 1 over <paramref name="seconds"/>, then holds.</summary>
     public static float Attack(float t, float seconds) => MathF.Min(1f, t / seconds);

@@ -4,7 +4,7 @@ namespace Pathfire.Desktop.Audio;
 /// A two-pole state-variable filter (trapezoidal, so it stays stable while its cut-off sweeps every sample). Each
 /// call filters one sample and returns one response; one filter should be used for one response only.
 /// </summary>
-internal struct Filter
+struct Filter
 {
     // The two integrators' states.
     float s1, s2;

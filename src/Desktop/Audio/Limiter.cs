@@ -5,7 +5,7 @@ namespace Pathfire.Desktop.Audio;
 /// short delay), turns the gain down in time, and brings it back up smoothly; whatever slips past is held at the
 /// ceiling. Below the ceiling it changes nothing but the delay.
 /// </summary>
-internal sealed class Limiter
+sealed class Limiter
 {
     const float LookAheadSeconds = 0.0015f;
     const float ReleaseSeconds = 0.12f;

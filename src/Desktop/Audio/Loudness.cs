@@ -5,7 +5,7 @@ namespace Pathfire.Desktop.Audio;
 /// K-weighted (a high shelf and a low cut, for how the ear weighs frequencies), mean square over 400 ms blocks
 /// that overlap by three quarters, gated at −70 LUFS and then at 10 LU under the mean of what passed.
 /// </summary>
-internal static class Loudness
+static class Loudness
 {
     const int BlockSamples = Mix.SampleRate * 4 / 10;
     const int BlockStep = BlockSamples / 4;

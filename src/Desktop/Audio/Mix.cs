@@ -1,7 +1,7 @@
 namespace Pathfire.Desktop.Audio;
 
 /// <summary>The format everything is made and mixed in, and the level conversions the mix is written in.</summary>
-internal static class Mix
+static class Mix
 {
     /// <summary>Samples per second of every cue, loop and the mixed output (mono).</summary>
     public const int SampleRate = 48000;

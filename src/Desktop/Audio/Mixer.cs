@@ -8,7 +8,7 @@ namespace Pathfire.Desktop.Audio;
 /// their own volumes under the master volume, and a <see cref="Limiter"/> keeps the sum from clipping. Volume changes
 /// glide over a few milliseconds, so they never click. Not thread-safe: one thread renders and changes it.
 /// </summary>
-internal sealed class Mixer
+sealed class Mixer
 {
     public const int VoiceCount = 24;
     const float VolumeGlideSeconds = 0.02f;

@@ -6,7 +6,7 @@ namespace Pathfire.Desktop.Audio;
 /// Plays one music loop at a time, round and round, and cross-fades when the loop changes: the old one fades out
 /// while the new one waits a moment (long enough, after a level ends, for the sting to be heard) and fades in.
 /// </summary>
-internal sealed class MusicDeck
+sealed class MusicDeck
 {
     const float FadeOutSeconds = 0.8f;
     const float FadeInSeconds = 1.5f;

@@ -8,7 +8,7 @@ namespace Pathfire.Desktop.Audio;
 /// the effects). A loop is played twice over and the second time kept, so the notes and echoes that ring past its
 /// end are heard again at its start and it goes round without a seam.
 /// </summary>
-internal static class MusicSynth
+static class MusicSynth
 {
     /// <summary>Integrated loudness of each loop at full volumes: the play loop sits about 6 LU under the fight.</summary>
     public const double PlayLoudness = -22.5, EndScreenLoudness = -24;

@@ -1,7 +1,7 @@
 namespace Pathfire.Desktop.Audio;
 
 /// <summary>White noise in [-1, 1] from a xorshift generator: the same seed always gives the same noise.</summary>
-internal struct Noise(uint seed)
+struct Noise(uint seed)
 {
     uint state = seed == 0 ? 1u : seed;
 

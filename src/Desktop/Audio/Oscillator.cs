@@ -4,7 +4,7 @@ namespace Pathfire.Desktop.Audio;
 /// One oscillator whose frequency may change every sample without a jump in phase. The saw and square waves are
 /// band-limited with polynomial steps at their edges, so high notes do not fold back as inharmonic whistles.
 /// </summary>
-internal struct Oscillator
+struct Oscillator
 {
     const float Tau = MathF.PI * 2f;
     float phase;

@@ -7,7 +7,7 @@ namespace Pathfire.Desktop.Audio;
 /// drawn and taken, then steady fire, return fire and hits, two barrels, the hero hurt, the win and the end-screen
 /// music. What the mix's level is set by.
 /// </summary>
-internal static class Rehearsal
+static class Rehearsal
 {
     public const float Seconds = 24f;
 

@@ -13,7 +13,7 @@ namespace Pathfire.Desktop.Audio;
 /// Without a sound device it stays silent: one log line, and every call does nothing. Open it after the window and
 /// dispose it before the window closes.
 /// </summary>
-internal sealed unsafe class SoundDevice : IDisposable
+sealed unsafe class SoundDevice : IDisposable
 {
     const int QueueLength = 64;
 

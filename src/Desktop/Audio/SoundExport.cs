@@ -6,7 +6,7 @@ namespace Pathfire.Desktop.Audio;
 /// <c>--export-sounds DIR</c>: writes every cue at its level in the mix, both music loops and the mix of a
 /// <see cref="Rehearsal"/> as WAV files, and prints each file's length, peak, RMS and loudness; no sound device needed.
 /// </summary>
-internal static class SoundExport
+static class SoundExport
 {
     /// <summary>Exit code 0 when every file was written, 1 when the folder cannot be written (one line on standard error).</summary>
     public static int Run(string folder, TextWriter output)

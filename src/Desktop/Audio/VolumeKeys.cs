@@ -12,7 +12,7 @@ namespace Pathfire.Desktop.Audio;
 /// 10 % a press. A line under the level label and the hearts shows the new volume for a moment, and a change of the effects
 /// plays a click at the new level.
 /// </summary>
-internal sealed class VolumeKeys
+sealed class VolumeKeys
 {
     const int Step = 10;
     const double ShowSeconds = 1.6;

@@ -1,7 +1,7 @@
 namespace Pathfire.Desktop.Audio;
 
 /// <summary>Writes mono samples at <see cref="Mix.SampleRate"/> as a 16-bit PCM WAV file.</summary>
-internal static class WaveFile
+static class WaveFile
 {
     public static void Write(string path, ReadOnlySpan<float> samples)
     {

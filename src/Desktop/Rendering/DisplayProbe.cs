@@ -9,9 +9,9 @@ namespace Pathfire.Desktop.Rendering;
 /// </summary>
 public static class DisplayProbe
 {
-    private delegate nint XOpenDisplayFn(nint name);
-    private delegate int XCloseDisplayFn(nint display);
-    private delegate int GlxQueryExtensionFn(nint display, out int errorBase, out int eventBase);
+    delegate nint XOpenDisplayFn(nint name);
+    delegate int XCloseDisplayFn(nint display);
+    delegate int GlxQueryExtensionFn(nint display, out int errorBase, out int eventBase);
 
     /// <summary>Why no window can be opened, or null when a display is there.</summary>
     public static string? FindProblem()

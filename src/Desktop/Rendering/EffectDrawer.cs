@@ -11,13 +11,13 @@ namespace Pathfire.Desktop.Rendering;
 /// The see-through extras of a 3D pass, drawn through rlgl's batch after the opaque meshes, testing depth
 /// but not writing it: blob shadows, trails and particle billboards. Culling is off for them (both sides show).
 /// </summary>
-internal sealed class EffectDrawer : IDisposable
+sealed class EffectDrawer : IDisposable
 {
     /// <summary>Shadows sit this far above their ground point, over the ground and any line lying on it.</summary>
-    private const float ShadowLift = 0.03f;
-    private const byte ShadowAlpha = 170;
+    const float ShadowLift = 0.03f;
+    const byte ShadowAlpha = 170;
 
-    private readonly Texture2D softDisc;
+    readonly Texture2D softDisc;
 
     public EffectDrawer()
     {
@@ -98,21 +98,21 @@ internal sealed class EffectDrawer : IDisposable
 
     public void Dispose() => UnloadTexture(softDisc);
 
-    private static void Begin()
+    static void Begin()
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
     }
 
-    private static void End()
+    static void End()
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
 
-    private static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
+    static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
     {
         Rlgl.TexCoord2f(0f, 0f);
         Rlgl.Vertex3f(a.X, a.Y, a.Z);

@@ -7,7 +7,7 @@ namespace Pathfire.Desktop.Rendering;
 /// The window's last picture when the game stopped on an error: what went wrong and where the log is. Drawn with
 /// raylib's own font, since the game's renderer may be what failed.
 /// </summary>
-internal static class ErrorScreen
+static class ErrorScreen
 {
     const int Margin = 24;
     const int TextSize = 20;

@@ -7,12 +7,12 @@ namespace Pathfire.Desktop.Rendering;
 /// <summary>The one resizable game window. Call <see cref="DisplayProbe.FindProblem"/> first: opening without a display crashes the process.</summary>
 public static class GameWindow
 {
-    private const int FallbackWidth = 540;
-    private const int FallbackHeight = 960;
-    private const string IconFileName = "pathfire.png";
+    const int FallbackWidth = 540;
+    const int FallbackHeight = 960;
+    const string IconFileName = "pathfire.png";
 
     /// <summary>Where the window was before it went full screen: where it goes back to, and what is saved meanwhile.</summary>
-    private static ScreenArea windowedArea;
+    static ScreenArea windowedArea;
 
     /// <summary>
     /// Opens the window: <paramref name="width"/> × <paramref name="height"/> pixels if both are given, otherwise
@@ -91,14 +91,14 @@ public static class GameWindow
         if (IsWindowReady()) CloseWindow();
     }
 
-    private static ScreenArea CurrentArea()
+    static ScreenArea CurrentArea()
     {
         var position = GetWindowPosition();
         return new ScreenArea((int)position.X, (int)position.Y, GetScreenWidth(), GetScreenHeight());
     }
 
     /// <summary>The icon the build puts beside the program; a build without one keeps the system's default icon.</summary>
-    private static void SetIcon()
+    static void SetIcon()
     {
         string path = Path.Combine(AppContext.BaseDirectory, IconFileName);
         if (!File.Exists(path)) return;
@@ -109,7 +109,7 @@ public static class GameWindow
         UnloadImage(image);
     }
 
-    private static (int Width, int Height) FitPortrait(int monitorWidth, int monitorHeight)
+    static (int Width, int Height) FitPortrait(int monitorWidth, int monitorHeight)
     {
         if (monitorWidth <= 0 || monitorHeight <= 0) return (FallbackWidth, FallbackHeight);
         int h = (int)(monitorHeight * 0.9f);

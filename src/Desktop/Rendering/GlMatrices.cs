@@ -7,7 +7,7 @@ namespace Pathfire.Desktop.Rendering;
 /// A left-handed <see cref="CameraProjection"/> as OpenGL wants it. OpenGL is right-handed, so the view is the
 /// left-handed one followed by a z mirror; that mirror flips the winding, which is why the renderer culls front faces.
 /// </summary>
-internal static class GlMatrices
+static class GlMatrices
 {
     /// <summary>World to OpenGL eye space (looking along −z): the camera's view with z mirrored. Its determinant is −1.</summary>
     public static Matrix4x4 ViewGl(this in CameraProjection camera) => camera.View * Matrix4x4.CreateScale(1f, 1f, -1f);

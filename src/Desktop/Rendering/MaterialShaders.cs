@@ -10,17 +10,17 @@ namespace Pathfire.Desktop.Rendering;
 /// The GPU side of <see cref="MaterialShader"/>: a lit and an unlit shader, and one raylib material per
 /// shader kind whose colour is set just before each draw.
 /// </summary>
-internal sealed unsafe class MaterialShaders : IDisposable
+sealed unsafe class MaterialShaders : IDisposable
 {
-    private static readonly Color SpecularHighlight = new(150, 150, 150, 140);
+    static readonly Color SpecularHighlight = new(150, 150, 150, 140);
 
-    private readonly Shader lit;
-    private readonly Shader unlit;
-    private readonly RlMaterial[] materials = new RlMaterial[4];
-    private readonly int lightDirectionLocation;
-    private readonly int lightColorLocation;
-    private readonly int ambientColorLocation;
-    private readonly int viewPositionLocation;
+    readonly Shader lit;
+    readonly Shader unlit;
+    readonly RlMaterial[] materials = new RlMaterial[4];
+    readonly int lightDirectionLocation;
+    readonly int lightColorLocation;
+    readonly int ambientColorLocation;
+    readonly int viewPositionLocation;
 
     public MaterialShaders()
     {
@@ -64,14 +64,14 @@ internal sealed unsafe class MaterialShaders : IDisposable
         UnloadShader(unlit);
     }
 
-    private static Shader Load(string vertex, string fragment, string name)
+    static Shader Load(string vertex, string fragment, string name)
     {
         var shader = LoadShaderFromMemory(vertex, fragment);
         if (!IsShaderValid(shader)) throw new InvalidOperationException($"the {name} shader did not compile (GLSL 330 is required)");
         return shader;
     }
 
-    private static RlMaterial Make(Shader shader, Color specular)
+    static RlMaterial Make(Shader shader, Color specular)
     {
         var m = LoadMaterialDefault();
         m.Shader = shader;

@@ -6,16 +6,16 @@ using static Raylib_cs.Raylib;
 namespace Pathfire.Desktop.Rendering;
 
 /// <summary>The 2D overlay in window pixels: rounded panels and single-line text in one TrueType font.</summary>
-internal sealed class OverlayDrawer : IDisposable
+sealed class OverlayDrawer : IDisposable
 {
     /// <summary>Glyphs are rasterised once at this size and scaled (bilinear) to every text size.</summary>
-    private const int AtlasSize = 64;
-    private const int CornerSegments = 8;
+    const int AtlasSize = 64;
+    const int CornerSegments = 8;
 
-    private readonly Font font;
+    readonly Font font;
 
     /// <summary>Printable ASCII and the few symbols the screens use: hearts for health, a middle dot and a dash.</summary>
-    private static readonly int[] Codepoints = [.. Enumerable.Range(32, 95), '\u2665', '\u2661', '\u00b7', '\u2014'];
+    static readonly int[] Codepoints = [.. Enumerable.Range(32, 95), '\u2665', '\u2661', '\u00b7', '\u2014'];
 
     public OverlayDrawer(string fontPath)
     {
@@ -37,7 +37,7 @@ internal sealed class OverlayDrawer : IDisposable
 
     public void Dispose() => UnloadFont(font);
 
-    private static void DrawPanel(in OverlayElement e)
+    static void DrawPanel(in OverlayElement e)
     {
         var rect = e.Rect.ToRaylib();
         var color = e.Color.ToRaylib();
@@ -46,7 +46,7 @@ internal sealed class OverlayDrawer : IDisposable
         else DrawRectangleRounded(rect, MathF.Min(1f, 2f * e.CornerRadius / shorter), CornerSegments, color);
     }
 
-    private void DrawLabel(in OverlayElement e)
+    void DrawLabel(in OverlayElement e)
     {
         if (e.Text.Length == 0 || e.FontSize <= 0f) return;
         float spacing = e.FontSize / 20f;
@@ -67,6 +67,6 @@ internal sealed class OverlayDrawer : IDisposable
         DrawTextEx(font, e.Text, new Vector2(MathF.Round(x), MathF.Round(y)), e.FontSize, spacing, e.Color.ToRaylib());
     }
 
-    private static int Column(TextAlignment a) => (int)a % 3;
-    private static int Row(TextAlignment a) => (int)a / 3;
+    static int Column(TextAlignment a) => (int)a % 3;
+    static int Row(TextAlignment a) => (int)a / 3;
 }

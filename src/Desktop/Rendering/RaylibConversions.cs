@@ -6,7 +6,7 @@ using Raylib_cs;
 namespace Pathfire.Desktop.Rendering;
 
 /// <summary>Crossing from engine types to raylib's.</summary>
-internal static class RaylibConversions
+static class RaylibConversions
 {
     public static Color ToRaylib(this Rgba c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
 
@@ -17,5 +17,5 @@ internal static class RaylibConversions
 
     public static Vector3 ToVector3(this Rgba c) => new(c.R, c.G, c.B);
 
-    private static byte Byte(float channel) => (byte)MathF.Round(Math.Clamp(channel, 0f, 1f) * 255f);
+    static byte Byte(float channel) => (byte)MathF.Round(Math.Clamp(channel, 0f, 1f) * 255f);
 }

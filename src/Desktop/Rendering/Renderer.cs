@@ -12,13 +12,13 @@ namespace Pathfire.Desktop.Rendering;
 /// </summary>
 public sealed class Renderer : IDisposable
 {
-    private const long ReleaseCheckInterval = 120;
+    const long ReleaseCheckInterval = 120;
 
-    private readonly MaterialShaders shaders = new();
-    private readonly GpuMeshCache meshes = new();
-    private readonly EffectDrawer effects = new();
-    private readonly OverlayDrawer overlay;
-    private long frame;
+    readonly MaterialShaders shaders = new();
+    readonly GpuMeshCache meshes = new();
+    readonly EffectDrawer effects = new();
+    readonly OverlayDrawer overlay;
+    long frame;
 
     /// <param name="fontPath">The TrueType font for overlay text (content/fonts/DejaVuSans.ttf).</param>
     public Renderer(string fontPath)
@@ -74,7 +74,7 @@ public sealed class Renderer : IDisposable
     }
 
     /// <summary>Points drawing, clearing included, at the picture: its viewport, a 2D projection in its pixels, and a scissor.</summary>
-    private static void UsePicture(Letterbox picture)
+    static void UsePicture(Letterbox picture)
     {
         Rlgl.DrawRenderBatchActive();
         // GL counts viewport rows from the bottom of the window.
@@ -87,7 +87,7 @@ public sealed class Renderer : IDisposable
         BeginScissorMode(picture.X, picture.Y, picture.Width, picture.Height);
     }
 
-    private static void DrawDebugLines(ReadOnlySpan<DebugLine> lines)
+    static void DrawDebugLines(ReadOnlySpan<DebugLine> lines)
     {
         if (lines.IsEmpty) return;
         Rlgl.DrawRenderBatchActive();
@@ -105,7 +105,7 @@ public sealed class Renderer : IDisposable
         shaders.Dispose();
     }
 
-    private void DrawAdditive(ReadOnlySpan<MeshInstance> instances, in CameraProjection camera)
+    void DrawAdditive(ReadOnlySpan<MeshInstance> instances, in CameraProjection camera)
     {
         bool any = false;
         foreach (var i in instances) any |= i.Material.Shader == MaterialShader.Additive;
@@ -120,7 +120,7 @@ public sealed class Renderer : IDisposable
     }
 
     /// <summary>Draws the non-additive instances (<paramref name="opaque"/>) or the additive ones, skipping those outside the view.</summary>
-    private void DrawMeshes(ReadOnlySpan<MeshInstance> instances, in CameraProjection camera, bool opaque)
+    void DrawMeshes(ReadOnlySpan<MeshInstance> instances, in CameraProjection camera, bool opaque)
     {
         foreach (var instance in instances)
         {
@@ -132,7 +132,7 @@ public sealed class Renderer : IDisposable
         }
     }
 
-    private static bool IsVisible(in MeshInstance instance, in CameraProjection camera)
+    static bool IsVisible(in MeshInstance instance, in CameraProjection camera)
     {
         var (centre, radius) = instance.Mesh.BoundingSphere;
         var w = instance.World;

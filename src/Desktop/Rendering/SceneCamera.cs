@@ -9,10 +9,10 @@ namespace Pathfire.Desktop.Rendering;
 /// 3D drawing through a left-handed <see cref="CameraProjection"/>: its own projection and its z-mirrored view
 /// replace raylib's. The mirror flips every winding, so front faces are culled while a pass is open.
 /// </summary>
-internal static class SceneCamera
+static class SceneCamera
 {
-    private const int CullFront = 0;
-    private const int CullBack = 1;
+    const int CullFront = 0;
+    const int CullBack = 1;
 
     public static void Begin(in CameraProjection camera)
     {
@@ -42,5 +42,5 @@ internal static class SceneCamera
         Rlgl.ColorMask(true, true, true, true);
     }
 
-    private static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
+    static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
 }

@@ -1,7 +1,7 @@
 namespace Pathfire.Desktop.Rendering;
 
 /// <summary>GLSL 330 sources. Attribute and uniform names are raylib's, so DrawMesh fills them.</summary>
-internal static class ShaderSources
+static class ShaderSources
 {
     public const string LitVertex = """
         #version 330

@@ -6,7 +6,7 @@ namespace Pathfire.Engine.Content;
 /// How references in one file are resolved while its objects are made: paths start at the file's root
 /// (the scene's root objects, or the template's root object), and "./" starts at the object that holds the field.
 /// </summary>
-internal sealed class BindContext
+sealed class BindContext
 {
     readonly IReadOnlyList<SceneObject>? sceneRoots;
 

@@ -4,7 +4,7 @@ using System.Reflection;
 namespace Pathfire.Engine.Content;
 
 /// <summary>The fields of a type that content files may set: public instance fields and fields marked <see cref="SceneFieldAttribute"/>, base classes included.</summary>
-internal static class BindableFields
+static class BindableFields
 {
     static readonly ConcurrentDictionary<Type, IReadOnlyDictionary<string, FieldInfo>> cache = new();
 

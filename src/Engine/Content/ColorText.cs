@@ -5,7 +5,7 @@ using Pathfire.Engine.Drawing;
 namespace Pathfire.Engine.Content;
 
 /// <summary>Colours in content files: "#RRGGBB" or "#RRGGBBAA", or [r, g, b] / [r, g, b, a] in 0..1.</summary>
-internal static class ColorText
+static class ColorText
 {
     public static bool TryRead(JsonElement e, out Rgba color)
     {

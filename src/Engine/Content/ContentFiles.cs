@@ -4,7 +4,7 @@ namespace Pathfire.Engine.Content;
 /// Reads files of the content folder and walks its folders, turning every way a file can fail to be there (a link
 /// to nothing, a loop of links, a folder in its place, no permission) into a content problem naming it.
 /// </summary>
-internal static class ContentFiles
+static class ContentFiles
 {
     /// <summary>The text of <paramref name="full"/>; <paramref name="relative"/> names it in the problem if it cannot be read.</summary>
     public static string Read(string full, string relative)

@@ -1,7 +1,7 @@
 namespace Pathfire.Engine.Content;
 
 /// <summary>Turns resource paths into files under the content folder, refusing any path that would leave it.</summary>
-internal static class ContentPaths
+static class ContentPaths
 {
     /// <summary>The full file path of <paramref name="relative"/> under <paramref name="root"/>, or null if it would leave the root.</summary>
     public static string? Resolve(string root, string relative)

@@ -1,6 +1,6 @@
 using Pathfire.Engine.Hosting;
-using Pathfire.Engine.Spatial;
 using Pathfire.Engine.Scenes;
+using Pathfire.Engine.Spatial;
 
 namespace Pathfire.Engine.Content;
 
@@ -9,7 +9,7 @@ namespace Pathfire.Engine.Content;
 /// then every field, the template's own values before the values that a scene sets on its copy.
 /// Nothing runs: the caller attaches the finished trees.
 /// </summary>
-internal sealed class Instantiator
+sealed class Instantiator
 {
     readonly record struct PendingFields(object Target, IEnumerable<FieldEntry> Fields, BindContext Context, SceneObject Holder);
 

@@ -5,7 +5,7 @@ using System.Text.Json;
 namespace Pathfire.Engine.Content;
 
 /// <summary>One object of a scene or template file, as read and checked, before any object is made from it.</summary>
-internal sealed class ObjectBlueprint
+sealed class ObjectBlueprint
 {
     public required string File { get; init; }
     public required string JsonPath { get; init; }
@@ -25,7 +25,7 @@ internal sealed class ObjectBlueprint
     public List<OverrideBlueprint> Overrides { get; } = [];
 }
 
-internal sealed class ComponentBlueprint
+sealed class ComponentBlueprint
 {
     public required Type Type { get; init; }
     public required string JsonPath { get; init; }
@@ -34,7 +34,7 @@ internal sealed class ComponentBlueprint
 }
 
 /// <summary>Field values for a component of a template copy, addressed by the object's path inside the copy and the component's type.</summary>
-internal sealed class OverrideBlueprint
+sealed class OverrideBlueprint
 {
     public required string ObjectPath { get; init; }
     public required Type ComponentType { get; init; }
@@ -43,9 +43,9 @@ internal sealed class OverrideBlueprint
     public List<FieldEntry> Fields { get; } = [];
 }
 
-internal sealed record FieldEntry(FieldInfo Field, JsonElement Value, string JsonPath);
+sealed record FieldEntry(FieldInfo Field, JsonElement Value, string JsonPath);
 
-internal sealed class SceneBlueprint
+sealed class SceneBlueprint
 {
     public required string File { get; init; }
     public List<ObjectBlueprint> Objects { get; } = [];

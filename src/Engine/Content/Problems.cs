@@ -4,7 +4,7 @@ namespace Pathfire.Engine.Content;
 /// Where content problems go: thrown at once when loading, or collected one line each when validating. A problem
 /// inside a template or asset is one line however many places use it, with the count of those places.
 /// </summary>
-internal sealed class Problems
+sealed class Problems
 {
     readonly List<string>? collected;
     readonly Dictionary<string, int> uses = new(StringComparer.Ordinal);

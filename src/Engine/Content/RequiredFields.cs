@@ -9,7 +9,7 @@ namespace Pathfire.Engine.Content;
 /// component leaves null (`public Template bulletToPull = null!;`). Left unset, the component would fail later,
 /// in the middle of a level; the loader says so at once, where the component is written.
 /// </summary>
-internal static class RequiredFields
+static class RequiredFields
 {
     static readonly ConcurrentDictionary<Type, FieldInfo[]> cache = new();
     static readonly NullabilityInfoContext nullability = new();

@@ -5,7 +5,7 @@ using System.Text.Json;
 namespace Pathfire.Engine.Content;
 
 /// <summary>Reads scene and template files into checked object entries. Values of component fields are checked later, when objects are made.</summary>
-internal sealed class SceneFileReader
+sealed class SceneFileReader
 {
     static readonly HashSet<string> ObjectKeys = ["name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "template", "override"];
 

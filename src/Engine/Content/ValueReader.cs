@@ -2,13 +2,13 @@ using System.Collections;
 using System.Numerics;
 using System.Text.Json;
 using Pathfire.Engine.Drawing;
-using Pathfire.Engine.Spatial;
 using Pathfire.Engine.Scenes;
+using Pathfire.Engine.Spatial;
 
 namespace Pathfire.Engine.Content;
 
 /// <summary>Turns the JSON value of a field into a value of the field's type, resolving references; reports what was expected when it cannot.</summary>
-internal static class ValueReader
+static class ValueReader
 {
     /// <summary>Sets every field of <paramref name="fields"/> on <paramref name="target"/>.</summary>
     public static void Bind(object target, IEnumerable<FieldEntry> fields, BindContext ctx, SceneObject holder)

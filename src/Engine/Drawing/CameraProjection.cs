@@ -10,7 +10,7 @@ namespace Pathfire.Engine.Drawing;
 /// </summary>
 public readonly struct CameraProjection
 {
-    private readonly float tanHalfFovY;
+    readonly float tanHalfFovY;
 
     /// <param name="position">World position of the eye.</param>
     /// <param name="rotation">World rotation; the camera looks along its +z and its +y is up on screen.</param>
@@ -101,7 +101,7 @@ public readonly struct CameraProjection
     }
 
     /// <summary>The eye-space direction through a pixel with depth 1.</summary>
-    private Vector3 EyeDirection(Vector2 screenPoint)
+    Vector3 EyeDirection(Vector2 screenPoint)
     {
         float nx = 2f * screenPoint.X / ViewportWidth - 1f;
         float ny = 1f - 2f * screenPoint.Y / ViewportHeight;

@@ -5,7 +5,7 @@ using Pathfire.Engine.Scenes;
 namespace Pathfire.Engine.Drawing;
 
 /// <summary>What the debug view draws over the scene: the navigation mesh, every agent's path, and the colliders' bounds.</summary>
-internal static class DebugView
+static class DebugView
 {
     static readonly Rgba MeshColor = new(0.2f, 0.9f, 1f, 0.6f);
     static readonly Rgba PathColor = new(1f, 0.9f, 0.1f);

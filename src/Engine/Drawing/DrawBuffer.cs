@@ -8,7 +8,7 @@ namespace Pathfire.Engine.Drawing;
 /// </summary>
 public sealed class DrawBuffer<T>
 {
-    private T[] items;
+    T[] items;
 
     public DrawBuffer(int initialCapacity = 16)
     {

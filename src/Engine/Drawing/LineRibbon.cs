@@ -11,17 +11,17 @@ namespace Pathfire.Engine.Drawing;
 /// </summary>
 public sealed class LineRibbon
 {
-    private const float DuplicateDistance = 1e-4f;
-    private const float StraightAngle = 1e-3f;
+    const float DuplicateDistance = 1e-4f;
+    const float StraightAngle = 1e-3f;
 
-    private readonly List<Vector3> positions = [];
-    private readonly List<Vector3> scratch = [];
-    private readonly MeshData mesh = new();
-    private float width = 1f;
-    private float widthMultiplier = 1f;
-    private int cornerVertices;
-    private int capVertices;
-    private bool dirty = true;
+    readonly List<Vector3> positions = [];
+    readonly List<Vector3> scratch = [];
+    readonly MeshData mesh = new();
+    float width = 1f;
+    float widthMultiplier = 1f;
+    int cornerVertices;
+    int capVertices;
+    bool dirty = true;
 
     /// <summary>Base width in world units, ≥ 0. The drawn width is Width × <see cref="WidthMultiplier"/>.</summary>
     public float Width { get => width; set => SetShape(ref width, RequireNonNegative(value, nameof(Width))); }
@@ -70,7 +70,7 @@ public sealed class LineRibbon
         }
     }
 
-    private void Build()
+    void Build()
     {
         dirty = false;
         mesh.Clear();
@@ -98,7 +98,7 @@ public sealed class LineRibbon
     /// Joins the strip up to the corner at <paramref name="p"/>: the inner edge meets at the mitre point (pulled
     /// in when the adjacent segments are too short for it), the outer edge follows an arc round the point.
     /// </summary>
-    private void AddCorner(Vector3 before, Vector3 p, Vector3 after, float halfWidth, ref int left, ref int right)
+    void AddCorner(Vector3 before, Vector3 p, Vector3 after, float halfWidth, ref int left, ref int right)
     {
         var dirIn = Direction(before, p);
         var dirOut = Direction(p, after);
@@ -131,11 +131,11 @@ public sealed class LineRibbon
     }
 
     /// <summary>A half-disc end cap fanned from a new vertex at <paramref name="centre"/>, turning left from vertex <paramref name="from"/> to <paramref name="to"/>.</summary>
-    private void AddCap(Vector3 centre, int from, int to, Vector3 fromOffset) =>
+    void AddCap(Vector3 centre, int from, int to, Vector3 fromOffset) =>
         AddFan(Vertex(centre), centre, from, to, fromOffset, MathF.PI, capVertices);
 
     /// <summary>Triangles from <paramref name="hub"/> over an arc that starts at vertex <paramref name="from"/> (offset <paramref name="fromOffset"/> from <paramref name="pivot"/>), turns by <paramref name="angle"/> through <paramref name="steps"/> new vertices and ends at vertex <paramref name="to"/>.</summary>
-    private void AddFan(int hub, Vector3 pivot, int from, int to, Vector3 fromOffset, float angle, int steps)
+    void AddFan(int hub, Vector3 pivot, int from, int to, Vector3 fromOffset, float angle, int steps)
     {
         int previous = from;
         for (int s = 1; s <= steps; s++)
@@ -147,14 +147,14 @@ public sealed class LineRibbon
         AddUpTriangle(hub, previous, to);
     }
 
-    private void AddStrip(int fromLeft, int fromRight, int toLeft, int toRight)
+    void AddStrip(int fromLeft, int fromRight, int toLeft, int toRight)
     {
         AddUpTriangle(fromLeft, toLeft, fromRight);
         AddUpTriangle(fromRight, toLeft, toRight);
     }
 
     /// <summary>Adds the triangle ordered to face +y; one with no area seen from above is skipped.</summary>
-    private void AddUpTriangle(int a, int b, int c)
+    void AddUpTriangle(int a, int b, int c)
     {
         var pos = mesh.Positions;
         Vector3 ab = pos[b] - pos[a], ac = pos[c] - pos[a];
@@ -164,7 +164,7 @@ public sealed class LineRibbon
         else mesh.AddTriangle(a, c, b);
     }
 
-    private ReadOnlySpan<Vector3> DistinctPoints()
+    ReadOnlySpan<Vector3> DistinctPoints()
     {
         scratch.Clear();
         foreach (var p in positions)
@@ -176,30 +176,30 @@ public sealed class LineRibbon
         return CollectionsMarshal.AsSpan(scratch);
     }
 
-    private int Vertex(Vector3 position) => mesh.AddVertex(position, Vector3.UnitY);
+    int Vertex(Vector3 position) => mesh.AddVertex(position, Vector3.UnitY);
 
-    private static Vector3 Direction(Vector3 from, Vector3 to) => Vector3.Normalize(new Vector3(to.X - from.X, 0f, to.Z - from.Z));
+    static Vector3 Direction(Vector3 from, Vector3 to) => Vector3.Normalize(new Vector3(to.X - from.X, 0f, to.Z - from.Z));
 
     /// <summary>The right of a horizontal direction in the left-handed world (+z forward gives +x).</summary>
-    private static Vector3 Right(Vector3 d) => new(d.Z, 0f, -d.X);
+    static Vector3 Right(Vector3 d) => new(d.Z, 0f, -d.X);
 
     /// <summary>Turns a horizontal vector about +y; a positive angle turns +z towards −x (a left turn seen from above).</summary>
-    private static Vector3 Rotate(Vector3 v, float angle)
+    static Vector3 Rotate(Vector3 v, float angle)
     {
         float c = MathF.Cos(angle), s = MathF.Sin(angle);
         return new Vector3(v.X * c - v.Z * s, 0f, v.X * s + v.Z * c);
     }
 
-    private static float HorizontalDistance(Vector3 a, Vector3 b) => MathF.Sqrt((b.X - a.X) * (b.X - a.X) + (b.Z - a.Z) * (b.Z - a.Z));
+    static float HorizontalDistance(Vector3 a, Vector3 b) => MathF.Sqrt((b.X - a.X) * (b.X - a.X) + (b.Z - a.Z) * (b.Z - a.Z));
 
-    private void SetShape<T>(ref T field, T value) where T : IEquatable<T>
+    void SetShape<T>(ref T field, T value) where T : IEquatable<T>
     {
         if (field.Equals(value)) return;
         field = value;
         dirty = true;
     }
 
-    private static T RequireNonNegative<T>(T value, string name) where T : INumber<T>
+    static T RequireNonNegative<T>(T value, string name) where T : INumber<T>
     {
         if (!(value >= T.Zero) || !T.IsFinite(value)) throw new ArgumentOutOfRangeException(name, value, $"{name} must be a finite number ≥ 0");
         return value;

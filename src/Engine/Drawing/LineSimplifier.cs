@@ -66,7 +66,7 @@ public static class LineSimplifier
         }
     }
 
-    private static float DistanceSquaredToSegment(Vector3 p, Vector3 a, Vector3 b)
+    static float DistanceSquaredToSegment(Vector3 p, Vector3 a, Vector3 b)
     {
         var ab = b - a;
         float lengthSquared = ab.LengthSquared();

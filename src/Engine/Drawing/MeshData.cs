@@ -17,12 +17,12 @@ public sealed class MeshData
     /// <summary>Most vertices one mesh can hold (16-bit indices).</summary>
     public const int MaxVertices = ushort.MaxValue + 1;
 
-    private readonly List<Vector3> positions = [];
-    private readonly List<Vector3> normals = [];
-    private readonly List<ushort> indices = [];
-    private int boundsVersion = -1;
-    private Bounds box;
-    private float boundsRadius;
+    readonly List<Vector3> positions = [];
+    readonly List<Vector3> normals = [];
+    readonly List<ushort> indices = [];
+    int boundsVersion = -1;
+    Bounds box;
+    float boundsRadius;
 
     public int VertexCount => positions.Count;
     public int TriangleCount => indices.Count / 3;
@@ -123,7 +123,7 @@ public sealed class MeshData
         }
     }
 
-    private void ComputeBounds()
+    void ComputeBounds()
     {
         boundsVersion = Version;
         box = default;
@@ -142,7 +142,7 @@ public sealed class MeshData
         boundsRadius = MathF.Sqrt(r2);
     }
 
-    private void CheckIndex(int index)
+    void CheckIndex(int index)
     {
         if ((uint)index >= (uint)positions.Count)
             throw new ArgumentOutOfRangeException(nameof(index), index, $"vertex index must lie in [0, {positions.Count})");

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pathfire.Engine.Content;
-using Pathfire.Engine.Spatial;
 using Pathfire.Engine.Scenes;
+using Pathfire.Engine.Spatial;
 
 namespace Pathfire.Engine.Drawing;
 

@@ -90,10 +90,10 @@ public static class MeshShapes
     }
 
     /// <summary>A point of a top-to-bottom profile swept about y: distance from the axis, height, and the normal in the (radial, y) plane.</summary>
-    private readonly record struct ProfilePoint(float Radius, float Y, float NormalRadial, float NormalY);
+    readonly record struct ProfilePoint(float Radius, float Y, float NormalRadial, float NormalY);
 
     /// <summary>The profile point at polar angle <paramref name="theta"/> (0 at the top) of a circle of <paramref name="radius"/> centred at height <paramref name="centreY"/>.</summary>
-    private static ProfilePoint Arc(float radius, float theta, float centreY)
+    static ProfilePoint Arc(float radius, float theta, float centreY)
     {
         float s = MathF.Sin(theta), c = MathF.Cos(theta);
         if (s < 1e-6f) s = 0f; // exact poles
@@ -105,7 +105,7 @@ public static class MeshShapes
     /// vertex. Going down the profile and then round in +φ (x = ρ cos φ, z = ρ sin φ) makes
     /// Cross(dφ, dprofile) point outwards, which fixes the index order below.
     /// </summary>
-    private static void AddRevolution(MeshData mesh, ProfilePoint[] profile, int segments)
+    static void AddRevolution(MeshData mesh, ProfilePoint[] profile, int segments)
     {
         Span<int> ringStart = profile.Length <= 64 ? stackalloc int[profile.Length] : new int[profile.Length];
         for (int k = 0; k < profile.Length; k++)
@@ -146,7 +146,7 @@ public static class MeshShapes
     }
 
     /// <summary>Adds the rectangle centre ± u ± v facing Cross(u, v), with that normal at all four corners.</summary>
-    private static void AddQuad(MeshData mesh, Vector3 centre, Vector3 u, Vector3 v)
+    static void AddQuad(MeshData mesh, Vector3 centre, Vector3 u, Vector3 v)
     {
         var normal = Vector3.Normalize(Vector3.Cross(u, v));
         int i0 = mesh.AddVertex(centre - u - v, normal);
@@ -157,12 +157,12 @@ public static class MeshShapes
         mesh.AddTriangle(i0, i2, i3);
     }
 
-    private static void RequirePositive(float value, string what)
+    static void RequirePositive(float value, string what)
     {
         if (!(value > 0f) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(what, value, $"{what} must be a positive finite number");
     }
 
-    private static void RequireAtLeast(int value, int minimum, string what)
+    static void RequireAtLeast(int value, int minimum, string what)
     {
         if (value < minimum) throw new ArgumentOutOfRangeException(what, value, $"{what} must be at least {minimum}");
     }

@@ -23,7 +23,7 @@ public enum PrimitiveMesh
 }
 
 /// <summary>The shared low-poly meshes of the primitives, made once.</summary>
-internal static class PrimitiveMeshes
+static class PrimitiveMeshes
 {
     static readonly MeshData box = MeshShapes.Box(System.Numerics.Vector3.One);
     static readonly MeshData sphere = MeshShapes.Sphere(0.5f);

@@ -9,7 +9,7 @@ namespace Pathfire.Engine.Drawing;
 /// Made again when the scene changes or a merged renderer is switched off; renderers switched on later are
 /// drawn with the moving ones. Smallest first, so that a large plane under everything is drawn after what covers it.
 /// </summary>
-internal sealed class StaticBatches
+sealed class StaticBatches
 {
     readonly List<MeshInstance> batches = [];
     readonly List<MeshRenderer> merged = [];

@@ -10,15 +10,15 @@ namespace Pathfire.Engine.Drawing;
 /// </summary>
 public sealed class Trail
 {
-    private readonly Vector3[] points;
-    private readonly float[] times;
-    private int oldest;
-    private int count;
-    private Vector3 headPosition;
-    private float headTime;
-    private bool hasHead;
-    private float lifetime = 0.5f;
-    private float minVertexDistance = 0.1f;
+    readonly Vector3[] points;
+    readonly float[] times;
+    int oldest;
+    int count;
+    Vector3 headPosition;
+    float headTime;
+    bool hasHead;
+    float lifetime = 0.5f;
+    float minVertexDistance = 0.1f;
 
     /// <param name="capacity">Most recorded points; when full the oldest is overwritten. At least 2.</param>
     public Trail(int capacity = 64)
@@ -102,7 +102,7 @@ public sealed class Trail
     }
 
     /// <summary>The cross-section at point <paramref name="i"/> of <paramref name="n"/> (oldest first, the head last).</summary>
-    private TrailSample Sample(int i, int n, float now, Vector3 eye, Vector3 fallbackAcross)
+    TrailSample Sample(int i, int n, float now, Vector3 eye, Vector3 fallbackAcross)
     {
         var p = PointAt(i, out float time);
         var tangent = PointAt(Math.Min(i + 1, n - 1), out _) - PointAt(Math.Max(i - 1, 0), out _);
@@ -113,7 +113,7 @@ public sealed class Trail
         return new TrailSample(p - half, p + half, across, Rgba.Lerp(StartColor, EndColor, age));
     }
 
-    private Vector3 PointAt(int i, out float time)
+    Vector3 PointAt(int i, out float time)
     {
         if (i == count)
         {
@@ -125,9 +125,9 @@ public sealed class Trail
         return points[k];
     }
 
-    private Vector3 Newest => points[(oldest + count - 1) % points.Length];
+    Vector3 Newest => points[(oldest + count - 1) % points.Length];
 
-    private void Record(Vector3 position, float time)
+    void Record(Vector3 position, float time)
     {
         if (count == points.Length)
         {
@@ -140,5 +140,5 @@ public sealed class Trail
         count++;
     }
 
-    private readonly record struct TrailSample(Vector3 Left, Vector3 Right, Vector3 Across, Rgba Color);
+    readonly record struct TrailSample(Vector3 Left, Vector3 Right, Vector3 Across, Rgba Color);
 }

@@ -7,7 +7,7 @@ namespace Pathfire.Engine.Hosting;
 /// Checks the whole content folder the way loading would: the build list, every scene (its objects are made
 /// but never run), every template and every asset. Each problem is one line naming the file and JSON path.
 /// </summary>
-internal static class ContentValidator
+static class ContentValidator
 {
     /// <summary>Data files with formats of their own, checked by the systems that read them.</summary>
     static readonly HashSet<string> OwnFormats = [BuildList.FileName, GameHost.PhysicsFileName];

@@ -12,7 +12,7 @@ namespace Pathfire.Engine.Hosting;
 /// hash after every frame played the same game; markers and effects that only decorate it do not count, so that
 /// adding one leaves recorded runs as they were.
 /// </summary>
-internal static class FrameHash
+static class FrameHash
 {
     public static ulong Fold(ulong hash, GameHost host)
     {

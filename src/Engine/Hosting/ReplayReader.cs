@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Pathfire.Engine.Hosting;
 
 /// <summary>Reads the records of a replay (see <see cref="Replay"/>) up to its end record, or as far as a cut-short file goes.</summary>
-internal sealed class ReplayReader(BinaryReader reader)
+sealed class ReplayReader(BinaryReader reader)
 {
     double seconds;
     Vector2 position;

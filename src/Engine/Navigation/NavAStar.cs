@@ -10,19 +10,19 @@ namespace Pathfire.Engine.Navigation;
 /// 0.3–0.5 % to about 0.1 % and the worst from 16 % to 6 %. Generation stamps replace clearing the per-triangle
 /// arrays, so a search allocates nothing.
 /// </summary>
-internal sealed class NavAStar
+sealed class NavAStar
 {
     // How far from an edge's ends its entry point stays, as a fraction of the edge.
-    private const float EntryInset = 0.15f;
+    const float EntryInset = 0.15f;
 
-    private readonly NavMesh mesh;
-    private readonly float[] cost;
-    private readonly int[] parent;
-    private readonly Vector3[] entry;
-    private readonly int[] seen;
-    private readonly int[] closed;
-    private readonly NavOpenHeap open;
-    private int generation;
+    readonly NavMesh mesh;
+    readonly float[] cost;
+    readonly int[] parent;
+    readonly Vector3[] entry;
+    readonly int[] seen;
+    readonly int[] closed;
+    readonly NavOpenHeap open;
+    int generation;
 
     internal NavAStar(NavMesh mesh)
     {
@@ -82,7 +82,7 @@ internal sealed class NavAStar
         return reached;
     }
 
-    private void Reach(int triangle, int from, Vector3 at, float g)
+    void Reach(int triangle, int from, Vector3 at, float g)
     {
         seen[triangle] = generation;
         parent[triangle] = from;
@@ -90,7 +90,7 @@ internal sealed class NavAStar
         cost[triangle] = g;
     }
 
-    private Vector3 EntryPoint(int triangle, int edge, Vector3 from, Vector3 goal)
+    Vector3 EntryPoint(int triangle, int edge, Vector3 from, Vector3 goal)
     {
         var a = mesh.CornerXZ(triangle, edge);
         var ab = mesh.EdgeXZ(triangle, edge);
@@ -101,7 +101,7 @@ internal sealed class NavAStar
         return mesh.OnTriangle(triangle, a + ab * Math.Clamp(s, EntryInset, 1f - EntryInset));
     }
 
-    private int NearestClosed(Vector3 goal)
+    int NearestClosed(Vector3 goal)
     {
         int nearest = -1;
         float best = float.MaxValue;
@@ -118,7 +118,7 @@ internal sealed class NavAStar
         return nearest;
     }
 
-    private void NextGeneration()
+    void NextGeneration()
     {
         if (++generation < int.MaxValue) return;
         Array.Clear(seen);

@@ -1,7 +1,7 @@
 namespace Pathfire.Engine.Navigation;
 
 /// <summary>How a <see cref="NavMesh"/> is built. All lengths in metres.</summary>
-internal sealed class NavBuildSettings
+sealed class NavBuildSettings
 {
     /// <summary>Agents' centres stay at least this far from obstacles and drops.</summary>
     public float AgentRadius { get; init; } = 0.4f;
@@ -27,7 +27,7 @@ internal sealed class NavBuildSettings
         Require(DensifyLength, nameof(DensifyLength));
     }
 
-    private static void Require(float value, string name)
+    static void Require(float value, string name)
     {
         if (!(value > 0f) || !float.IsFinite(value))
             throw new ArgumentOutOfRangeException(name, value, $"Navigation build setting {name} must be a positive finite number of metres.");

@@ -1,7 +1,7 @@
 namespace Pathfire.Engine.Navigation;
 
 /// <summary>Sends a corridor round the other side of an inner vertex it winds about.</summary>
-internal static class NavCorridorReroute
+static class NavCorridorReroute
 {
     // More triangles round one vertex than any triangulation here makes.
     internal const int MaxFan = 64;

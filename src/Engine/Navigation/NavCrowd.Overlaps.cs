@@ -3,10 +3,10 @@ using static Pathfire.Engine.Navigation.NavTriangleMath;
 
 namespace Pathfire.Engine.Navigation;
 
-internal sealed partial class NavCrowd
+sealed partial class NavCrowd
 {
     /// <summary>Pairs of enabled agents closer than their radii's sum are pushed apart, half the overlap each, along the mesh.</summary>
-    private void PushApartOverlaps()
+    void PushApartOverlaps()
     {
         for (int i = 0; i < agents.Count; i++)
         {

@@ -1,14 +1,14 @@
 namespace Pathfire.Engine.Navigation;
 
-internal sealed partial class NavCrowd
+sealed partial class NavCrowd
 {
     // How far along its corridor an agent is looked for after a move; farther off, it plans again.
-    private const int CorridorLookAhead = 8;
+    const int CorridorLookAhead = 8;
 
-    private int nextToPlan;
+    int nextToPlan;
 
     /// <summary>Drops the corridor triangles an agent has left behind; adds the one it was pushed into, or drops the corridor when it is further off.</summary>
-    private void KeepCorridorsUnderAgents()
+    void KeepCorridorsUnderAgents()
     {
         foreach (var a in agents)
         {
@@ -31,7 +31,7 @@ internal sealed partial class NavCrowd
     /// An agent without a corridor plans at once; others whose destination changed triangle or drifted plan in turn,
     /// at most <see cref="MaxPlansPerUpdate"/> per update, since chasers of one target all want a new path in the same frame.
     /// </summary>
-    private void PlanPaths()
+    void PlanPaths()
     {
         int budget = MaxPlansPerUpdate;
         foreach (var a in agents)
@@ -53,10 +53,10 @@ internal sealed partial class NavCrowd
         }
     }
 
-    private static bool DestinationMoved(NavCrowdAgent a) =>
+    static bool DestinationMoved(NavCrowdAgent a) =>
         a.TargetTriangle != a.PlannedTriangle || System.Numerics.Vector3.DistanceSquared(a.Destination, a.PlannedDestination) > ReplanDrift * ReplanDrift;
 
-    private void Plan(NavCrowdAgent a)
+    void Plan(NavCrowdAgent a)
     {
         a.WantsPlan = false;
         Mesh.Plan(a.Triangle, a.Position, a.TargetTriangle, a.Destination, a.Corridor, out a.PlannedEnd);

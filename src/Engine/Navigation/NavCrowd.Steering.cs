@@ -4,22 +4,22 @@ using static Pathfire.Engine.Navigation.NavTriangleMath;
 
 namespace Pathfire.Engine.Navigation;
 
-internal sealed partial class NavCrowd
+sealed partial class NavCrowd
 {
     // An agent this close to its stopping point that touches an arrived agent nearer the same destination stops too:
     // a queue, not a pile-up.
-    private const float QueueSlack = 2.5f;
+    const float QueueSlack = 2.5f;
 
     // Agents count as touching within this gap.
-    private const float ContactGap = 0.05f;
+    const float ContactGap = 0.05f;
 
     // Moving agents start to give way to others at this multiple of their radii's sum.
-    private const float SeparationReach = 1.5f;
+    const float SeparationReach = 1.5f;
 
-    private const float SeparationWeight = 0.6f;
+    const float SeparationWeight = 0.6f;
 
     /// <summary>Pulls every path from the agent's position: corners, remaining distance and arrival.</summary>
-    private void MeasureWaysAhead()
+    void MeasureWaysAhead()
     {
         foreach (var a in agents)
         {
@@ -41,7 +41,7 @@ internal sealed partial class NavCrowd
         foreach (var a in agents) a.Arrived = a.ArrivedNow;
     }
 
-    private bool TouchesArrivedAhead(NavCrowdAgent a)
+    bool TouchesArrivedAhead(NavCrowdAgent a)
     {
         foreach (var b in agents)
         {
@@ -53,7 +53,7 @@ internal sealed partial class NavCrowd
         return false;
     }
 
-    private void Steer(float dt)
+    void Steer(float dt)
     {
         foreach (var a in agents)
         {
@@ -93,7 +93,7 @@ internal sealed partial class NavCrowd
     }
 
     /// <summary>A push away from nearby agents, stronger the closer they are; about unit length when touching one.</summary>
-    private Vector2 Separation(NavCrowdAgent a)
+    Vector2 Separation(NavCrowdAgent a)
     {
         var push = Vector2.Zero;
         var here = XZ(a.Position);
@@ -110,7 +110,7 @@ internal sealed partial class NavCrowd
         return push;
     }
 
-    private static Vector2 TurnTowards(Vector2 facing, Vector2 target, float maxRadians)
+    static Vector2 TurnTowards(Vector2 facing, Vector2 target, float maxRadians)
     {
         float angle = MathF.Atan2(Cross(facing, target), Vector2.Dot(facing, target));
         if (MathF.Abs(angle) <= maxRadians) return target;

@@ -9,18 +9,18 @@ namespace Pathfire.Engine.Navigation;
 /// once every agent's path buffers have grown. Agents are moved by this code only (kinematic), never by physics.
 /// Agents are checked against each other in pairs, which suits a few dozen; 40 chasers cost about 0.03 ms a frame.
 /// </summary>
-internal sealed partial class NavCrowd
+sealed partial class NavCrowd
 {
     // A path is searched again only when the destination drifts this far from where it was at the last search.
-    private const float ReplanDrift = 0.5f;
+    const float ReplanDrift = 0.5f;
 
     // Searches per update beyond agents that have no path at all; the rest keep their corridor a frame longer.
-    private const int MaxPlansPerUpdate = 8;
+    const int MaxPlansPerUpdate = 8;
 
-    private readonly List<NavCrowdAgent> agents = [];
-    private Vector3 lastSnapQuery;
-    private Vector3 lastSnapResult;
-    private int lastSnapTriangle = -1;
+    readonly List<NavCrowdAgent> agents = [];
+    Vector3 lastSnapQuery;
+    Vector3 lastSnapResult;
+    int lastSnapTriangle = -1;
 
     public NavCrowd(NavMesh mesh)
     {
@@ -49,7 +49,7 @@ internal sealed partial class NavCrowd
     public void RemoveAgent(NavCrowdAgent agent)
     {
         ArgumentNullException.ThrowIfNull(agent);
-        if (agent.Crowd != this || agent.Removed) throw new ArgumentException("This navigation agent does not belong to this crowd.", nameof(agent));
+        if (agent.Crowd != this || agent.Removed) throw new ArgumentException("this navigation agent does not belong to this crowd", nameof(agent));
         agent.Removed = true;
         agents.Remove(agent);
     }
@@ -87,7 +87,7 @@ internal sealed partial class NavCrowd
     internal int SnapOrThrow(Vector3 point, string name, out Vector3 onMesh)
     {
         if (!Mesh.TryNearest(point, NavMesh.SnapDistance, -1, out onMesh, out int triangle))
-            throw new ArgumentException($"Navigation agent position {point} is more than {NavMesh.SnapDistance} m from the navigation mesh.", name);
+            throw new ArgumentException($"navigation agent position {point} is more than {NavMesh.SnapDistance} m from the navigation mesh", name);
         return triangle;
     }
 }

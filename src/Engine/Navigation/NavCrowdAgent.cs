@@ -7,16 +7,16 @@ namespace Pathfire.Engine.Navigation;
 /// One walker of a <see cref="NavCrowd"/>, moved by the crowd's <see cref="NavCrowd.Update"/> over the mesh and never off
 /// it. Lengths in metres, speeds in metres per second, angles in degrees. Made by <see cref="NavCrowd.AddAgent"/>.
 /// </summary>
-internal sealed class NavCrowdAgent
+sealed class NavCrowdAgent
 {
-    private float speed = 3.5f;
-    private float acceleration = 8f;
-    private float angularSpeed = 360f;
-    private float stoppingDistance;
-    private float radius;
-    private bool enabled = true;
-    private Vector3 position;
-    private Vector3 facing = Vector3.UnitZ;
+    float speed = 3.5f;
+    float acceleration = 8f;
+    float angularSpeed = 360f;
+    float stoppingDistance;
+    float radius;
+    bool enabled = true;
+    Vector3 position;
+    Vector3 facing = Vector3.UnitZ;
 
     internal NavCrowdAgent(NavCrowd crowd, Vector3 position, int triangle, float radius)
     {
@@ -120,7 +120,7 @@ internal sealed class NavCrowdAgent
         {
             var flat = new Vector2(value.X, value.Z);
             if (!(flat.LengthSquared() > 1e-12f) || !float.IsFinite(flat.X) || !float.IsFinite(flat.Y))
-                throw new ArgumentException($"Navigation agent facing {value} has no direction on the ground plane.", nameof(Facing));
+                throw new ArgumentException($"navigation agent facing {value} has no direction on the ground plane", nameof(Facing));
             FacingXZ = Vector2.Normalize(flat);
         }
     }
@@ -155,14 +155,14 @@ internal sealed class NavCrowdAgent
 
     internal void MoveTo(Vector3 point) => position = point;
 
-    private void ThrowIfRemoved()
+    void ThrowIfRemoved()
     {
-        if (Removed) throw new InvalidOperationException("This navigation agent was removed from its crowd.");
+        if (Removed) throw new InvalidOperationException("this navigation agent was removed from its crowd");
     }
 
-    private static float NonNegative(float value, string name) =>
+    static float NonNegative(float value, string name) =>
         value >= 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(name, value, $"Navigation agent {name} must be a finite number ≥ 0.");
 
-    private static float Positive(float value, string name) =>
+    static float Positive(float value, string name) =>
         value > 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(name, value, $"Navigation agent {name} must be a finite number > 0.");
 }

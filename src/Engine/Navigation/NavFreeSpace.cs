@@ -9,12 +9,12 @@ namespace Pathfire.Engine.Navigation;
 /// The walkable free space of each surface, in (x, z): the part of its footprint not covered by a higher surface,
 /// minus the bands along drops and round obstacles where an agent's centre may not go. The pieces are disjoint.
 /// </summary>
-internal static class NavFreeSpace
+static class NavFreeSpace
 {
     // More segments only make the mesh worse (slivers at every arc); two per quadrant are enough.
     internal const int QuadrantSegments = 2;
 
-    private static readonly BufferParameters BandParameters = new()
+    static readonly BufferParameters BandParameters = new()
     {
         QuadrantSegments = QuadrantSegments,
         JoinStyle = JoinStyle.Round,
@@ -53,7 +53,7 @@ internal static class NavFreeSpace
     }
 
     /// <summary>Each surface minus the higher ones, so that a deck or ramp hides the ground under it.</summary>
-    private static Geometry[] VisiblePieces(Polygon[] footprints, NavHeightPlane[] planes)
+    static Geometry[] VisiblePieces(Polygon[] footprints, NavHeightPlane[] planes)
     {
         var order = Enumerable.Range(0, footprints.Length)
             .OrderByDescending(i => planes[i].HeightAt((float)footprints[i].Centroid.X, (float)footprints[i].Centroid.Y))
@@ -72,7 +72,7 @@ internal static class NavFreeSpace
     /// Every outline of the visible pieces except the seams: shared stretches where the two heights differ by at
     /// most a step, decided per segment (the planes are linear, so the ends decide).
     /// </summary>
-    private static Geometry Drops(Geometry[] visible, NavHeightPlane[] planes, float stepHeight)
+    static Geometry Drops(Geometry[] visible, NavHeightPlane[] planes, float stepHeight)
     {
         var factory = visible[0].Factory;
         var seams = new List<Geometry>();
@@ -99,11 +99,11 @@ internal static class NavFreeSpace
         return seams.Count == 0 ? allEdges : OverlayNGRobust.Overlay(allEdges, OverlayNGRobust.Union(seams), SpatialFunction.Difference);
     }
 
-    private static bool IsSeamPoint(Coordinate p, NavHeightPlane a, NavHeightPlane b, float stepHeight) =>
+    static bool IsSeamPoint(Coordinate p, NavHeightPlane a, NavHeightPlane b, float stepHeight) =>
         MathF.Abs(a.HeightAt((float)p.X, (float)p.Y) - b.HeightAt((float)p.X, (float)p.Y)) <= stepHeight;
 
     /// <summary>Taller than a step above the surface and lower than an agent's head somewhere near it.</summary>
-    private static bool IsInTheWay(NavObstacle obstacle, Envelope band, Envelope piece, NavHeightPlane plane, NavBuildSettings settings)
+    static bool IsInTheWay(NavObstacle obstacle, Envelope band, Envelope piece, NavHeightPlane plane, NavBuildSettings settings)
     {
         if (!band.Intersects(piece)) return false;
         float h00 = plane.HeightAt((float)band.MinX, (float)band.MinY), h10 = plane.HeightAt((float)band.MaxX, (float)band.MinY);

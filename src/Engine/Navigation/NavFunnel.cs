@@ -9,27 +9,27 @@ namespace Pathfire.Engine.Navigation;
 /// A shortest way turns only at vertices on the mesh's outline; a turn at an inner vertex means the corridor
 /// passes that vertex on the wrong side, so the corridor is sent round its other side and pulled again.
 /// </summary>
-internal sealed class NavFunnel(NavMesh mesh)
+sealed class NavFunnel(NavMesh mesh)
 {
     // Inner vertices (tile corners) can pinch the funnel without turning it; such corners this close to the straight
     // way are dropped. Corners on the outline always stay, however slight the turn, or the way would cut the band.
-    private const float StraightTolerance = 1e-3f;
+    const float StraightTolerance = 1e-3f;
 
     // A start this close to a portal counts as on it.
-    private const float OnPortalTolerance = 1e-4f;
+    const float OnPortalTolerance = 1e-4f;
 
     // Each pass reroutes round every inner turn found and shortens the way; a few passes settle every path seen.
-    private const int MaxReroutePasses = 4;
+    const int MaxReroutePasses = 4;
 
     // Sized so that no path in play grows them (each new mesh would otherwise grow its own mid-level): a corridor lists
     // each triangle about once, so it has a portal per triangle and one at each end; turns as many as an agent keeps.
-    private Vector2[] lefts = new Vector2[mesh.TriangleCount + 2];
-    private Vector2[] rights = new Vector2[mesh.TriangleCount + 2];
-    private int[] leftVertices = new int[mesh.TriangleCount + 2];
-    private int[] rightVertices = new int[mesh.TriangleCount + 2];
-    private int[] portalTriangles = new int[mesh.TriangleCount + 2];
-    private readonly List<int> cornerVertices = new(NavCrowdAgent.CornerCapacity);
-    private readonly List<int> reroute = new(NavCorridorReroute.MaxFan);
+    Vector2[] lefts = new Vector2[mesh.TriangleCount + 2];
+    Vector2[] rights = new Vector2[mesh.TriangleCount + 2];
+    int[] leftVertices = new int[mesh.TriangleCount + 2];
+    int[] rightVertices = new int[mesh.TriangleCount + 2];
+    int[] portalTriangles = new int[mesh.TriangleCount + 2];
+    readonly List<int> cornerVertices = new(NavCrowdAgent.CornerCapacity);
+    readonly List<int> reroute = new(NavCorridorReroute.MaxFan);
 
     /// <summary>
     /// Fills <paramref name="corners"/> with the turning points after <paramref name="start"/> (on the corridor's first
@@ -53,7 +53,7 @@ internal sealed class NavFunnel(NavMesh mesh)
         return length;
     }
 
-    private float PullOnce(List<int> corridor, Vector3 start, Vector3 end, List<Vector3> corners)
+    float PullOnce(List<int> corridor, Vector3 start, Vector3 end, List<Vector3> corners)
     {
         int last = SetPortals(corridor, start, end);
         corners.Clear();
@@ -111,7 +111,7 @@ internal sealed class NavFunnel(NavMesh mesh)
     /// Portal 0 is the start, portal <c>last</c> the end; the ones between are the corridor's shared edges. Edges the
     /// start lies on are left out: a funnel opened on its own portal is flat, and its sides cannot be told apart.
     /// </summary>
-    private int SetPortals(List<int> corridor, Vector3 start, Vector3 end)
+    int SetPortals(List<int> corridor, Vector3 start, Vector3 end)
     {
         var from2 = XZ(start);
         int skipped = 0;
@@ -143,7 +143,7 @@ internal sealed class NavFunnel(NavMesh mesh)
         return last;
     }
 
-    private bool IsOnPortal(Vector2 p, int from, int to)
+    bool IsOnPortal(Vector2 p, int from, int to)
     {
         int edge = EdgeOrThrow(from, to);
         var a = mesh.CornerXZ(from, edge);
@@ -152,19 +152,19 @@ internal sealed class NavFunnel(NavMesh mesh)
         return Vector2.DistanceSquared(p, a + ab * t) < OnPortalTolerance * OnPortalTolerance;
     }
 
-    private int EdgeOrThrow(int from, int to)
+    int EdgeOrThrow(int from, int to)
     {
         int edge = mesh.EdgeTowards(from, to);
-        return edge >= 0 ? edge : throw new InvalidOperationException($"Navigation corridor is broken: triangles {from} and {to} are not neighbours.");
+        return edge >= 0 ? edge : throw new InvalidOperationException($"navigation corridor is broken: triangles {from} and {to} are not neighbours");
     }
 
-    private void AddCorner(Vector2 at, int portal, int vertex, int last, Vector3 start, Vector3 end, List<Vector3> corners)
+    void AddCorner(Vector2 at, int portal, int vertex, int last, Vector3 start, Vector3 end, List<Vector3> corners)
     {
         corners.Add(portal == 0 ? start : portal == last ? end : mesh.OnTriangle(portalTriangles[portal], at));
         cornerVertices.Add(vertex);
     }
 
-    private float DropStraightCorners(Vector3 start, List<Vector3> corners)
+    float DropStraightCorners(Vector3 start, List<Vector3> corners)
     {
         var previous = start;
         float length = 0f;
@@ -187,7 +187,7 @@ internal sealed class NavFunnel(NavMesh mesh)
         return length;
     }
 
-    private static bool IsOnSegment(Vector2 p, Vector2 a, Vector2 b)
+    static bool IsOnSegment(Vector2 p, Vector2 a, Vector2 b)
     {
         var ab = b - a;
         float lengthSquared = ab.LengthSquared();

@@ -6,7 +6,7 @@ namespace Pathfire.Engine.Navigation;
 /// The height of a walkable surface: h(x, z) = <see cref="HeightAtOrigin"/> + <see cref="SlopeX"/>·x + <see cref="SlopeZ"/>·z,
 /// in metres of world y.
 /// </summary>
-internal readonly record struct NavHeightPlane(float HeightAtOrigin, float SlopeX, float SlopeZ)
+readonly record struct NavHeightPlane(float HeightAtOrigin, float SlopeX, float SlopeZ)
 {
     public static NavHeightPlane Flat(float height) => new(height, 0f, 0f);
 
@@ -19,7 +19,7 @@ internal readonly record struct NavHeightPlane(float HeightAtOrigin, float Slope
         var normal = Vector3.Cross(b - a, c - a);
         float length = normal.Length();
         if (!(length > 1e-6f) || MathF.Abs(normal.Y) < 1e-3f * length)
-            throw new ArgumentException($"No walkable plane passes through {a}, {b} and {c}: they are in line or the face is vertical.");
+            throw new ArgumentException($"no walkable plane passes through {a}, {b} and {c}: they are in line or the face is vertical");
         float slopeX = -normal.X / normal.Y;
         float slopeZ = -normal.Z / normal.Y;
         return new NavHeightPlane(a.Y - slopeX * a.X - slopeZ * a.Z, slopeX, slopeZ);

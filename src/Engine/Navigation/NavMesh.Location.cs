@@ -2,13 +2,13 @@ using System.Numerics;
 
 namespace Pathfire.Engine.Navigation;
 
-internal sealed partial class NavMesh
+sealed partial class NavMesh
 {
     // Points this close outside an edge (in doubled-area units) still count as on it: float rounding at level scale.
-    private const float ContainsTolerance = 1e-4f;
+    const float ContainsTolerance = 1e-4f;
 
-    private readonly int[] searchStamps;
-    private int searchGeneration;
+    readonly int[] searchStamps;
+    int searchGeneration;
 
     /// <summary>The triangle under (x, z) of <paramref name="point"/>, or -1 when the point is off the mesh. Cost: one grid cell.</summary>
     public int FindTriangle(Vector3 point) => Locate(NavTriangleMath.XZ(point), -1);
@@ -74,7 +74,7 @@ internal sealed partial class NavMesh
         NavTriangleMath.ClosestPoint(point, OnTriangle(triangle, CornerXZ(triangle, 0)), OnTriangle(triangle, CornerXZ(triangle, 1)), OnTriangle(triangle, CornerXZ(triangle, 2)));
 
     /// <summary>The triangle nearest to <paramref name="point"/> in 3D within <paramref name="maxDistance"/>, searching rings of grid cells outwards.</summary>
-    private int NearestTriangle(Vector3 point, float maxDistance, out Vector3 onTriangle)
+    int NearestTriangle(Vector3 point, float maxDistance, out Vector3 onTriangle)
     {
         if (++searchGeneration == int.MaxValue)
         {

@@ -2,11 +2,11 @@ using System.Numerics;
 
 namespace Pathfire.Engine.Navigation;
 
-internal sealed partial class NavMesh
+sealed partial class NavMesh
 {
-    private readonly NavAStar search;
-    private readonly NavFunnel funnel;
-    private readonly List<int> queryCorridor = [];
+    readonly NavAStar search;
+    readonly NavFunnel funnel;
+    readonly List<int> queryCorridor = [];
 
     /// <summary>
     /// The shortest way over the mesh from <paramref name="from"/> to <paramref name="to"/>, both snapped onto the mesh

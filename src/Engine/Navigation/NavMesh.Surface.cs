@@ -2,16 +2,16 @@ using System.Numerics;
 
 namespace Pathfire.Engine.Navigation;
 
-internal sealed partial class NavMesh
+sealed partial class NavMesh
 {
     // Far more crossings than any step of a frame makes; reaching it means the step is stuck on a vertex.
-    private const int MaxCrossings = 256;
+    const int MaxCrossings = 256;
 
     // Exits need q this far (doubled-area units) outside an edge, so that a step along a shared edge does not flip between its triangles.
-    private const float ExitTolerance = 1e-7f;
+    const float ExitTolerance = 1e-7f;
 
     // After a wall stops a step, the rest slides along it this far inside, so that the slide does not exit through the same wall.
-    private const float SlideInset = 1e-4f;
+    const float SlideInset = 1e-4f;
 
     /// <summary>
     /// Moves from <paramref name="from"/> (on <paramref name="triangle"/>) by <paramref name="delta"/> in (x, z), walking

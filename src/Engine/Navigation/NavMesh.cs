@@ -7,19 +7,19 @@ namespace Pathfire.Engine.Navigation;
 /// (x, z) seen with x to the right and z up; the pieces of different surfaces never overlap in (x, z), so x and z
 /// alone decide the triangle under a point. Queries reuse internal buffers: use a mesh from one thread only.
 /// </summary>
-internal sealed partial class NavMesh
+sealed partial class NavMesh
 {
     /// <summary>How far a point may be from the mesh (3D) and still be snapped onto it by paths and agents, in metres.</summary>
     public const float SnapDistance = 6f;
 
-    private readonly Vector3[] vertices;
-    private readonly Vector2[] points;
-    private readonly int[] triangles;
-    private readonly int[] neighbours;
-    private readonly int[] triangleSurface;
-    private readonly NavHeightPlane[] surfacePlanes;
-    private readonly NavTriangleGrid grid;
-    private readonly bool[] outlineVertices;
+    readonly Vector3[] vertices;
+    readonly Vector2[] points;
+    readonly int[] triangles;
+    readonly int[] neighbours;
+    readonly int[] triangleSurface;
+    readonly NavHeightPlane[] surfacePlanes;
+    readonly NavTriangleGrid grid;
+    readonly bool[] outlineVertices;
 
     internal NavMesh(Vector3[] vertices, int[] triangles, int[] neighbours, int[] triangleSurface, NavHeightPlane[] surfacePlanes, NavBuildSettings settings)
     {

@@ -3,7 +3,7 @@ using NetTopologySuite.Geometries;
 namespace Pathfire.Engine.Navigation;
 
 /// <summary>Builds a scene's <see cref="NavMesh"/> once, at load. Cost: tens of milliseconds for a level, a few hundred the first time in a process.</summary>
-internal static class NavMeshBuilder
+static class NavMeshBuilder
 {
     /// <summary>
     /// The most ground a mesh may cover, in m² of the walkable surfaces' bounding rectangles: 400 m × 400 m, many
@@ -26,36 +26,36 @@ internal static class NavMeshBuilder
         ArgumentNullException.ThrowIfNull(obstacles);
         ArgumentNullException.ThrowIfNull(settings);
         settings.Validate();
-        if (surfaces.Count == 0) throw new ArgumentException("Navigation mesh: no walkable surface was given.", nameof(surfaces));
+        if (surfaces.Count == 0) throw new ArgumentException("navigation mesh: no walkable surface was given", nameof(surfaces));
 
         var factory = new GeometryFactory();
         var footprints = new Polygon[surfaces.Count];
         var planes = new NavHeightPlane[surfaces.Count];
         for (int i = 0; i < surfaces.Count; i++)
         {
-            var surface = surfaces[i] ?? throw new ArgumentException($"Navigation walkable surface {i} is null.", nameof(surfaces));
+            var surface = surfaces[i] ?? throw new ArgumentException($"navigation walkable surface {i} is null", nameof(surfaces));
             footprints[i] = NavInputPolygons.ToPolygon(factory, surface.Footprint, $"walkable surface {i}");
             var plane = surface.Plane;
             if (!float.IsFinite(plane.HeightAtOrigin) || !float.IsFinite(plane.SlopeX) || !float.IsFinite(plane.SlopeZ))
-                throw new ArgumentException($"Navigation walkable surface {i}: its height plane {plane} is not finite.", nameof(surfaces));
+                throw new ArgumentException($"navigation walkable surface {i}: its height plane {plane} is not finite", nameof(surfaces));
             planes[i] = plane;
         }
         double ground = footprints.Sum(f => f.EnvelopeInternal.Area);
         if (ground > MaxGroundArea)
-            throw new ArgumentException($"Navigation mesh: the walkable surfaces cover {ground:0} m², more than the {MaxGroundArea:0} m² a mesh may have.", nameof(surfaces));
+            throw new ArgumentException($"navigation mesh: the walkable surfaces cover {ground:0} m², more than the {MaxGroundArea:0} m² a mesh may have", nameof(surfaces));
         var obstacleFootprints = new Polygon[obstacles.Count];
         for (int k = 0; k < obstacles.Count; k++)
         {
-            var obstacle = obstacles[k] ?? throw new ArgumentException($"Navigation obstacle {k} is null.", nameof(obstacles));
+            var obstacle = obstacles[k] ?? throw new ArgumentException($"navigation obstacle {k} is null", nameof(obstacles));
             if (!float.IsFinite(obstacle.Bottom) || !float.IsFinite(obstacle.Top) || !(obstacle.Top > obstacle.Bottom))
-                throw new ArgumentException($"Navigation obstacle {k}: its top ({obstacle.Top}) must be above its bottom ({obstacle.Bottom}).", nameof(obstacles));
+                throw new ArgumentException($"navigation obstacle {k}: its top ({obstacle.Top}) must be above its bottom ({obstacle.Bottom})", nameof(obstacles));
             obstacleFootprints[k] = NavInputPolygons.ToPolygon(factory, obstacle.Footprint, $"obstacle {k}");
         }
 
         var faces = NavFreeSpace.Compute(footprints, planes, obstacleFootprints, obstacles, settings);
         var triangles = NavTiledTriangulation.Triangulate(faces, settings);
         if (triangles.Count == 0)
-            throw new ArgumentException($"Navigation mesh: nothing is walkable once obstacles and edges are inflated by the agent radius ({settings.AgentRadius} m).", nameof(surfaces));
+            throw new ArgumentException($"navigation mesh: nothing is walkable once obstacles and edges are inflated by the agent radius ({settings.AgentRadius} m)", nameof(surfaces));
         return NavMeshWelder.Weld(triangles, planes, settings);
     }
 }

@@ -7,10 +7,10 @@ namespace Pathfire.Engine.Navigation;
 /// become one, every triangle turns counter-clockwise in (x, z), and an edge used by two triangles links them.
 /// Ramps join the ground through their welded seam vertices.
 /// </summary>
-internal static class NavMeshWelder
+static class NavMeshWelder
 {
-    private const double WeldDistance = 1e-3;
-    private const double MinDoubledArea = 1e-9;
+    const double WeldDistance = 1e-3;
+    const double MinDoubledArea = 1e-9;
 
     internal static NavMesh Weld(List<NavRawTriangle> raw, NavHeightPlane[] planes, NavBuildSettings settings)
     {
@@ -36,7 +36,7 @@ internal static class NavMeshWelder
         return new NavMesh([.. vertices], [.. triangles], Link(triangles), [.. surfaces], planes, settings);
     }
 
-    private static int VertexAt(double x, double z, NavHeightPlane plane, List<(double X, double Z)> points, List<Vector3> vertices, Dictionary<(long, long), int> cells)
+    static int VertexAt(double x, double z, NavHeightPlane plane, List<(double X, double Z)> points, List<Vector3> vertices, Dictionary<(long, long), int> cells)
     {
         long cx = (long)Math.Round(x / WeldDistance), cz = (long)Math.Round(z / WeldDistance);
         for (long dx = -1; dx <= 1; dx++)
@@ -56,7 +56,7 @@ internal static class NavMeshWelder
     }
 
     /// <summary>Neighbour across edge (k, k+1) of each triangle, or -1 where the edge is a wall.</summary>
-    private static int[] Link(List<int> triangles)
+    static int[] Link(List<int> triangles)
     {
         var neighbours = new int[triangles.Count];
         Array.Fill(neighbours, -1);

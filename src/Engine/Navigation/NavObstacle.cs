@@ -7,7 +7,7 @@ namespace Pathfire.Engine.Navigation;
 /// world height <see cref="Bottom"/> to <see cref="Top"/>, in metres. It blocks a surface only where it is in the
 /// way at that surface's height: taller than a step above it and lower than the agent's head.
 /// </summary>
-internal sealed class NavObstacle
+sealed class NavObstacle
 {
     public NavObstacle(IReadOnlyList<Vector2> footprint, float bottom, float top)
     {

@@ -4,10 +4,10 @@ namespace Pathfire.Engine.Navigation;
 /// A binary min-heap of (cost, triangle) for A*. Entries are never decreased in place: a better cost pushes a new
 /// entry and the stale one is skipped when popped. Grows only when a search needs more room than any before.
 /// </summary>
-internal sealed class NavOpenHeap(int capacity)
+sealed class NavOpenHeap(int capacity)
 {
-    private float[] costs = new float[Math.Max(capacity, 4)];
-    private int[] items = new int[Math.Max(capacity, 4)];
+    float[] costs = new float[Math.Max(capacity, 4)];
+    int[] items = new int[Math.Max(capacity, 4)];
 
     internal int Count { get; private set; }
 

@@ -7,14 +7,14 @@ using NetTopologySuite.Triangulate.Polygon;
 namespace Pathfire.Engine.Navigation;
 
 /// <summary>One triangle of the free space in (x, z), before welding, with the surface it lies on.</summary>
-internal readonly record struct NavRawTriangle(Coordinate A, Coordinate B, Coordinate C, int Surface);
+readonly record struct NavRawTriangle(Coordinate A, Coordinate B, Coordinate C, int Surface);
 
 /// <summary>
 /// Cuts each surface's free space into square tiles, densifies the outlines and runs a constrained Delaunay
 /// triangulation per piece. The triangulation adds no interior points, so without tiles its triangles would span the
 /// level: bad for A* costs and point location.
 /// </summary>
-internal static class NavTiledTriangulation
+static class NavTiledTriangulation
 {
     internal static List<NavRawTriangle> Triangulate(Geometry[] faces, NavBuildSettings settings)
     {
@@ -38,7 +38,7 @@ internal static class NavTiledTriangulation
         return triangles;
     }
 
-    private static void AddTriangles(Geometry pieces, int surface, List<NavRawTriangle> triangles)
+    static void AddTriangles(Geometry pieces, int surface, List<NavRawTriangle> triangles)
     {
         for (int k = 0; k < pieces.NumGeometries; k++)
         {

@@ -5,16 +5,16 @@ namespace Pathfire.Engine.Navigation;
 /// <summary>
 /// A uniform grid over the mesh in (x, z); each cell lists the triangles whose bounds overlap it, in two flat arrays.
 /// </summary>
-internal sealed class NavTriangleGrid
+sealed class NavTriangleGrid
 {
     const float MinCellSize = 2f;
 
     // Surfaces far apart would otherwise ask for a grid of any size; past this many cells they grow instead.
     const int MaxCells = 1 << 20;
 
-    private readonly Vector2 origin;
-    private readonly int[] cellStart;
-    private readonly int[] cellTriangles;
+    readonly Vector2 origin;
+    readonly int[] cellStart;
+    readonly int[] cellTriangles;
 
     internal NavTriangleGrid(Vector2[] points, int[] triangles)
     {
@@ -71,7 +71,7 @@ internal sealed class NavTriangleGrid
         return cellTriangles.AsSpan(cellStart[cell], cellStart[cell + 1] - cellStart[cell]);
     }
 
-    private (int C0, int R0, int C1, int R1) Bounds(Vector2[] points, int[] triangles, int t)
+    (int C0, int R0, int C1, int R1) Bounds(Vector2[] points, int[] triangles, int t)
     {
         var a = points[triangles[3 * t]];
         var b = points[triangles[3 * t + 1]];

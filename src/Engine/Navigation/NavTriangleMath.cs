@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Pathfire.Engine.Navigation;
 
 /// <summary>Small exact formulas on triangles shared by the mesh queries.</summary>
-internal static class NavTriangleMath
+static class NavTriangleMath
 {
     /// <summary>The z component of the cross product in (x, z): positive when <paramref name="b"/> turns counter-clockwise from <paramref name="a"/>.</summary>
     internal static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;

@@ -7,7 +7,7 @@ namespace Pathfire.Engine.Navigation;
 /// The footprint is a simple polygon of (x, z) points in metres (Vector2.X = world x, Vector2.Y = world z), in
 /// either winding, without repeating the first point; the plane gives its height at each (x, z).
 /// </summary>
-internal sealed class NavWalkSurface
+sealed class NavWalkSurface
 {
     public NavWalkSurface(IReadOnlyList<Vector2> footprint, NavHeightPlane plane)
     {

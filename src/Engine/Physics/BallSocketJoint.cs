@@ -11,7 +11,7 @@ namespace Pathfire.Engine.Physics;
 /// </summary>
 public sealed class BallSocketJoint : PhysicsJoint
 {
-    private BallSocketJoint(PhysicsBody bodyA, PhysicsBody bodyB, Constraint[] constraints, float swingLimit, float twistMin, float twistMax)
+    BallSocketJoint(PhysicsBody bodyA, PhysicsBody bodyB, Constraint[] constraints, float swingLimit, float twistMin, float twistMax)
         : base(bodyA, bodyB, constraints)
     {
         SwingLimit = swingLimit;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Pathfire.Engine.Spatial;
 using Pathfire.Engine.Scenes;
+using Pathfire.Engine.Spatial;
 
 namespace Pathfire.Engine.Physics;
 

@@ -1,7 +1,7 @@
-using JitterBody = Jitter2.Dynamics.RigidBody;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using JitterBody = Jitter2.Dynamics.RigidBody;
 
 namespace Pathfire.Engine.Physics;
 
@@ -9,7 +9,7 @@ namespace Pathfire.Engine.Physics;
 /// Which body pairs collide: the layer matrix, then the collision groups. The simulation, the kinematic contact
 /// search and the bullet sweeps all ask here. Read-only during a step, so Jitter2's worker threads may call it.
 /// </summary>
-internal sealed class CollisionFilter(LayerMatrix matrix) : IBroadPhaseFilter
+sealed class CollisionFilter(LayerMatrix matrix) : IBroadPhaseFilter
 {
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
         proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b || Collide(a.RigidBody, b.RigidBody);

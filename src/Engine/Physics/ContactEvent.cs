@@ -12,7 +12,7 @@ public readonly struct ContactEvent
 {
     public const int MaxPoints = 4;
 
-    private readonly ContactPoints points;
+    readonly ContactPoints points;
 
     internal ContactEvent(PhysicsBody bodyA, PhysicsShape shapeA, PhysicsBody bodyB, PhysicsShape shapeB, Vector3 normal, in ContactPoints points, int pointCount)
     {
@@ -54,7 +54,7 @@ public readonly struct ContactEvent
 }
 
 [InlineArray(ContactEvent.MaxPoints)]
-internal struct ContactPoints
+struct ContactPoints
 {
-    private Vector3 element;
+    Vector3 element;
 }

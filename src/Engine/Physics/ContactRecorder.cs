@@ -5,9 +5,9 @@ using Jitter2.Dynamics;
 namespace Pathfire.Engine.Physics;
 
 /// <summary>The contact-begin events of one step.</summary>
-internal sealed class ContactRecorder
+sealed class ContactRecorder
 {
-    private readonly List<ContactEvent> events = new(64);
+    readonly List<ContactEvent> events = new(64);
 
     public ReadOnlySpan<ContactEvent> Events => CollectionsMarshal.AsSpan(events);
 
@@ -47,13 +47,13 @@ internal sealed class ContactRecorder
     }
 
     // A cached delegate: sorting with a comparer object would box it and wrap it in a new delegate each time.
-    private static readonly Comparison<ContactEvent> ByShapes = (x, y) =>
+    static readonly Comparison<ContactEvent> ByShapes = (x, y) =>
     {
         int first = x.ShapeA.Native.ShapeId.CompareTo(y.ShapeA.Native.ShapeId);
         return first != 0 ? first : x.ShapeB.Native.ShapeId.CompareTo(y.ShapeB.Native.ShapeId);
     };
 
-    private static ref ContactData.Contact Point(ref ContactData data, int index)
+    static ref ContactData.Contact Point(ref ContactData data, int index)
     {
         switch (index)
         {

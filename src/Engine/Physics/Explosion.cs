@@ -17,7 +17,7 @@ public static class Explosion
         if (!float.IsFinite(radius) || radius < 0f)
             throw new ArgumentOutOfRangeException(nameof(radius), radius, "An explosion's radius is a finite number of metres, 0 or more.");
         if (!float.IsFinite(force) || !float.IsFinite(upwardsModifier))
-            throw new ArgumentException("An explosion's force and upward modifier must be finite.");
+            throw new ArgumentException("an explosion's force and upward modifier must be finite");
         float distance = Vector3.Distance(position, centre);
         if (distance >= radius) return Vector3.Zero;
         float strength = force * (1f - distance / radius);

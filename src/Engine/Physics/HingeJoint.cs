@@ -9,7 +9,7 @@ namespace Pathfire.Engine.Physics;
 /// </summary>
 public sealed class HingeJoint : PhysicsJoint
 {
-    private HingeJoint(PhysicsBody bodyA, PhysicsBody bodyB, Jitter2.Dynamics.Constraints.Constraint[] constraints, float minAngle, float maxAngle)
+    HingeJoint(PhysicsBody bodyA, PhysicsBody bodyB, Jitter2.Dynamics.Constraints.Constraint[] constraints, float minAngle, float maxAngle)
         : base(bodyA, bodyB, constraints)
     {
         MinAngle = minAngle;

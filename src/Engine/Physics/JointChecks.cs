@@ -3,19 +3,19 @@ using System.Numerics;
 namespace Pathfire.Engine.Physics;
 
 /// <summary>Argument checks shared by the joint factories.</summary>
-internal static class JointChecks
+static class JointChecks
 {
     public static void Point(Vector3 point, string name)
     {
         if (!float.IsFinite(point.X) || !float.IsFinite(point.Y) || !float.IsFinite(point.Z))
-            throw new ArgumentException($"The joint anchor {point} is not finite.", name);
+            throw new ArgumentException($"the joint anchor {point} is not finite", name);
     }
 
     public static Vector3 Axis(Vector3 axis, string name)
     {
         float length = axis.Length();
         if (!float.IsFinite(length) || length < 1e-6f)
-            throw new ArgumentException($"A joint axis must be a non-zero, finite direction; got {axis}.", name);
+            throw new ArgumentException($"a joint axis must be a non-zero, finite direction; got {axis}", name);
         return axis / length;
     }
 

@@ -1,10 +1,10 @@
-using JitterBody = Jitter2.Dynamics.RigidBody;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 using Pathfire.Engine.Scenes;
+using JitterBody = Jitter2.Dynamics.RigidBody;
 
 namespace Pathfire.Engine.Physics;
 
@@ -15,13 +15,13 @@ namespace Pathfire.Engine.Physics;
 /// more than <see cref="SeparationMargin"/> apart, so a body resting on a surface does not flicker. Pairs whose contact
 /// no component of either object cares about are skipped.
 /// </summary>
-internal sealed class KinematicContactFinder(World world, CollisionFilter filter)
+sealed class KinematicContactFinder(World world, CollisionFilter filter)
 {
     public const float SeparationMargin = 0.01f;
 
-    private readonly List<IDynamicTreeProxy> candidates = new(32);
-    private HashSet<(ulong, ulong)> touching = new(64);
-    private HashSet<(ulong, ulong)> stillTouching = new(64);
+    readonly List<IDynamicTreeProxy> candidates = new(32);
+    HashSet<(ulong, ulong)> touching = new(64);
+    HashSet<(ulong, ulong)> stillTouching = new(64);
 
     public void Find(List<PhysicsBody> bodies, ContactRecorder contacts)
     {
@@ -34,7 +34,7 @@ internal sealed class KinematicContactFinder(World world, CollisionFilter filter
         (touching, stillTouching) = (stillTouching, touching);
     }
 
-    private void FindFor(PhysicsBody body, PhysicsShape shape, ContactRecorder contacts)
+    void FindFor(PhysicsBody body, PhysicsShape shape, ContactRecorder contacts)
     {
         var native = shape.Native;
         var bounds = native.WorldBoundingBox;
@@ -54,11 +54,11 @@ internal sealed class KinematicContactFinder(World world, CollisionFilter filter
     }
 
     /// <summary>Bodies that belong to no scene object (raw physics) always count.</summary>
-    private static bool AnyoneCares(PhysicsBody a, PhysicsBody b) =>
+    static bool AnyoneCares(PhysicsBody a, PhysicsBody b) =>
         a.Owner is not Component ca || b.Owner is not Component cb
         || ca.Object.CaresAboutContactWith(cb.Object) || cb.Object.CaresAboutContactWith(ca.Object);
 
-    private void Test(PhysicsBody bodyP, PhysicsShape shapeP, PhysicsBody bodyQ, PhysicsShape shapeQ, ContactRecorder contacts)
+    void Test(PhysicsBody bodyP, PhysicsShape shapeP, PhysicsBody bodyQ, PhysicsShape shapeQ, ContactRecorder contacts)
     {
         // A is the shape with the lower id, as in Jitter2's own contacts.
         bool pFirst = shapeP.Native.ShapeId < shapeQ.Native.ShapeId;

@@ -10,8 +10,8 @@ public sealed class LayerMatrix
 {
     public const int LayerCount = 32;
 
-    private readonly uint[] rows = new uint[LayerCount];
-    private readonly string?[] names = new string?[LayerCount];
+    readonly uint[] rows = new uint[LayerCount];
+    readonly string?[] names = new string?[LayerCount];
 
     public LayerMatrix() => Array.Fill(rows, uint.MaxValue);
 
@@ -76,10 +76,10 @@ public sealed class LayerMatrix
         CheckLayer(layer);
         if (name is not null)
         {
-            if (name.Length == 0) throw new ArgumentException("A layer name must not be empty.", nameof(name));
+            if (name.Length == 0) throw new ArgumentException("a layer name must not be empty", nameof(name));
             int existing = Array.IndexOf(names, name);
             if (existing >= 0 && existing != layer)
-                throw new ArgumentException($"The layer name '{name}' is already used by layer {existing}.", nameof(name));
+                throw new ArgumentException($"the layer name '{name}' is already used by layer {existing}", nameof(name));
         }
         names[layer] = name;
     }

@@ -14,11 +14,11 @@ namespace Pathfire.Engine.Physics;
 /// </code>
 /// Comments and trailing commas are allowed.
 /// </summary>
-internal static class LayerMatrixJson
+static class LayerMatrixJson
 {
-    private const string AllLayers = "all";
+    const string AllLayers = "all";
 
-    private static readonly JsonDocumentOptions Options = new()
+    static readonly JsonDocumentOptions Options = new()
     {
         CommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
@@ -33,7 +33,7 @@ internal static class LayerMatrixJson
         }
         catch (JsonException e)
         {
-            throw new FormatException($"{fileName}: $: not valid JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}).", e);
+            throw new FormatException($"{fileName}: $: not valid JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1})", e);
         }
 
         using (document)
@@ -56,7 +56,7 @@ internal static class LayerMatrixJson
         }
     }
 
-    private static void ReadNames(LayerMatrix matrix, JsonElement names, string fileName)
+    static void ReadNames(LayerMatrix matrix, JsonElement names, string fileName)
     {
         if (names.ValueKind != JsonValueKind.Object) throw Error(fileName, "$.names", "expected an object from layer number to name");
         foreach (var entry in names.EnumerateObject())
@@ -72,7 +72,7 @@ internal static class LayerMatrixJson
         }
     }
 
-    private static void ReadPairs(LayerMatrix matrix, JsonElement pairs, string fileName)
+    static void ReadPairs(LayerMatrix matrix, JsonElement pairs, string fileName)
     {
         if (pairs.ValueKind != JsonValueKind.Array) throw Error(fileName, "$.noCollision", "expected an array of layer pairs");
         int index = 0;
@@ -93,7 +93,7 @@ internal static class LayerMatrixJson
     }
 
     /// <summary>The layers one side of a pair stands for, as a bit mask.</summary>
-    private static uint ReadSide(LayerMatrix matrix, JsonElement side, string fileName, string path)
+    static uint ReadSide(LayerMatrix matrix, JsonElement side, string fileName, string path)
     {
         switch (side.ValueKind)
         {
@@ -110,5 +110,5 @@ internal static class LayerMatrixJson
         }
     }
 
-    private static FormatException Error(string fileName, string path, string message) => new($"{fileName}: {path}: {message}.");
+    static FormatException Error(string fileName, string path, string message) => new($"{fileName}: {path}: {message}");
 }

@@ -6,9 +6,9 @@ namespace Pathfire.Engine.Physics;
 /// <summary>Kinematic motion: code sets a target placement, the next step gets there by velocity.</summary>
 public sealed partial class PhysicsBody
 {
-    private bool hasTarget;
-    private Vector3 targetPosition;
-    private Quaternion targetRotation;
+    bool hasTarget;
+    Vector3 targetPosition;
+    Quaternion targetRotation;
 
     /// <summary>
     /// Moves a kinematic body so that it ends the next step exactly at this placement, by giving it the velocity
@@ -19,7 +19,7 @@ public sealed partial class PhysicsBody
     {
         CheckInWorld();
         if (kind != BodyKind.Kinematic)
-            throw new InvalidOperationException($"MoveKinematic needs a kinematic body; this one is {kind}. Use Teleport, or forces and impulses.");
+            throw new InvalidOperationException($"only a kinematic body moves by MoveKinematic; this one is {kind}. Use Teleport, or forces and impulses");
         if (!enabled)
         {
             Teleport(position, rotation);
@@ -45,7 +45,7 @@ public sealed partial class PhysicsBody
     }
 
     /// <summary>The angular velocity (radians per second) that turns <paramref name="from"/> into <paramref name="to"/> in <paramref name="dt"/>.</summary>
-    private static Vector3 TurnRate(Quaternion from, Quaternion to, float dt)
+    static Vector3 TurnRate(Quaternion from, Quaternion to, float dt)
     {
         var delta = Quaternion.Normalize(to * Quaternion.Inverse(from));
         if (delta.W < 0f) delta = Quaternion.Negate(delta);

@@ -1,8 +1,8 @@
-using JitterBody = Jitter2.Dynamics.RigidBody;
 using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Pathfire.Engine.Spatial;
+using JitterBody = Jitter2.Dynamics.RigidBody;
 
 namespace Pathfire.Engine.Physics;
 
@@ -13,16 +13,16 @@ namespace Pathfire.Engine.Physics;
 /// </summary>
 public sealed partial class PhysicsBody
 {
-    private readonly PhysicsWorld world;
-    private readonly List<PhysicsShape> shapes = [];
-    private BodyKind kind;
-    private float mass = 1f;
-    private int layer;
-    private int collisionGroup;
-    private bool enabled = true;
-    private bool projectile;
-    private Vector3 disabledVelocity;
-    private Vector3 disabledAngularVelocity;
+    readonly PhysicsWorld world;
+    readonly List<PhysicsShape> shapes = [];
+    BodyKind kind;
+    float mass = 1f;
+    int layer;
+    int collisionGroup;
+    bool enabled = true;
+    bool projectile;
+    Vector3 disabledVelocity;
+    Vector3 disabledAngularVelocity;
 
     internal PhysicsBody(PhysicsWorld world, JitterBody native, BodyKind kind)
     {
@@ -251,7 +251,7 @@ public sealed partial class PhysicsBody
     {
         CheckInWorld();
         ArgumentNullException.ThrowIfNull(shape);
-        if (shape.Body != this) throw new InvalidOperationException("The shape is not attached to this body.");
+        if (shape.Body != this) throw new InvalidOperationException("the shape is not attached to this body");
         shapes.Remove(shape);
         shape.Body = null;
         if (!InNative) return;
@@ -318,7 +318,7 @@ public sealed partial class PhysicsBody
     internal bool IsSimulatedDynamic => enabled && kind == BodyKind.Dynamic;
 
     /// <summary>Whether Jitter2 holds the body's shapes and motion: enabled and not a projectile.</summary>
-    private bool InNative => enabled && !projectile;
+    bool InNative => enabled && !projectile;
 
     /// <summary>A projectile's force for its next step (see <see cref="AddForce"/>).</summary>
     internal Vector3 PendingForce;
@@ -342,22 +342,22 @@ public sealed partial class PhysicsBody
     {
         foreach (var shape in shapes)
             if (shape.Native == native) return shape;
-        throw new InvalidOperationException("A Jitter2 shape without its wrapper was attached to a body.");
+        throw new InvalidOperationException("a Jitter2 shape without its wrapper was attached to a body");
     }
 
     internal PhysicsShape ShapeWithId(ulong shapeId)
     {
         foreach (var shape in shapes)
             if (shape.Native.ShapeId == shapeId) return shape;
-        throw new InvalidOperationException($"No shape of the body has the id {shapeId}.");
+        throw new InvalidOperationException($"no shape of the body has the id {shapeId}");
     }
 
     internal void CheckInWorld()
     {
-        if (!IsInWorld) throw new InvalidOperationException("The body was removed from its world.");
+        if (!IsInWorld) throw new InvalidOperationException("the body was removed from its world");
     }
 
-    private void OnBeginCollide(Arbiter arbiter)
+    void OnBeginCollide(Arbiter arbiter)
     {
         // Jitter2 raises the event on both bodies; report the pair once.
         if (arbiter.Body1 == Native) world.RecordContact(arbiter);
@@ -374,7 +374,7 @@ public sealed partial class PhysicsBody
         shapes.Clear();
     }
 
-    private void Disable()
+    void Disable()
     {
         if (projectile)
         {
@@ -388,7 +388,7 @@ public sealed partial class PhysicsBody
         enabled = false;
     }
 
-    private void Enable()
+    void Enable()
     {
         enabled = true;
         if (projectile)
@@ -413,14 +413,14 @@ public sealed partial class PhysicsBody
     /// again: it would fall asleep in the next step and never move. Putting its island to sleep and then waking it
     /// gives a consistent state.
     /// </summary>
-    private void Wake()
+    void Wake()
     {
         world.NativeWorld.ForceSleepIsland(Native.Island);
         Native.SetActivationState(true);
     }
 
     /// <summary>Jitter2 filters a pair once, when its bounds first overlap; re-registering the shapes makes it ask again.</summary>
-    private void RefreshPairs()
+    void RefreshPairs()
     {
         if (!InNative) return;
         foreach (var shape in shapes)
@@ -430,23 +430,23 @@ public sealed partial class PhysicsBody
         }
     }
 
-    private void CheckDynamic(string member)
+    void CheckDynamic(string member)
     {
         CheckInWorld();
         if (kind != BodyKind.Dynamic)
-            throw new InvalidOperationException($"Only a dynamic body's {member} can be set; this one is {kind} (move a kinematic body with MoveKinematic).");
+            throw new InvalidOperationException($"only a dynamic body's {member} can be set; this one is {kind} (move a kinematic body with MoveKinematic)");
     }
 
-    private static void CheckFinite(Vector3 value, string name)
+    static void CheckFinite(Vector3 value, string name)
     {
         if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z))
-            throw new ArgumentException($"A push must be finite; got {value}.", name);
+            throw new ArgumentException($"a push must be finite; got {value}", name);
     }
 
-    private static float CheckFraction(float value) =>
+    static float CheckFraction(float value) =>
         value is >= 0f and <= 1f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Damping is a fraction from 0 to 1 per step.");
 
-    private static MotionType ToMotionType(BodyKind kind) => kind switch
+    static MotionType ToMotionType(BodyKind kind) => kind switch
     {
         BodyKind.Static => MotionType.Static,
         BodyKind.Dynamic => MotionType.Dynamic,

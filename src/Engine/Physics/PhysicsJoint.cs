@@ -9,8 +9,8 @@ namespace Pathfire.Engine.Physics;
 /// </summary>
 public abstract class PhysicsJoint
 {
-    private readonly Constraint[] constraints;
-    private bool enabled = true;
+    readonly Constraint[] constraints;
+    bool enabled = true;
 
     private protected PhysicsJoint(PhysicsBody bodyA, PhysicsBody bodyB, Constraint[] constraints)
     {
@@ -32,7 +32,7 @@ public abstract class PhysicsJoint
         get => enabled;
         set
         {
-            if (!IsInWorld) throw new InvalidOperationException("The joint was removed from its world.");
+            if (!IsInWorld) throw new InvalidOperationException("the joint was removed from its world");
             enabled = value;
             foreach (var constraint in constraints) constraint.IsEnabled = value;
         }

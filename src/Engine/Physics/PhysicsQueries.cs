@@ -1,10 +1,10 @@
-using JitterBody = Jitter2.Dynamics.RigidBody;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using JitterBody = Jitter2.Dynamics.RigidBody;
 
 namespace Pathfire.Engine.Physics;
 
@@ -12,14 +12,14 @@ namespace Pathfire.Engine.Physics;
 /// Ray casts and sphere overlaps against a world, with layer masks. The filter delegates are made once and read
 /// the current query's parameters from fields, so a query allocates nothing. One thread at a time.
 /// </summary>
-internal sealed class PhysicsQueries
+sealed class PhysicsQueries
 {
-    private readonly World world;
-    private readonly List<IDynamicTreeProxy> candidates = new(64);
-    private readonly DynamicTree.RayCastFilterPre rayPre;
-    private readonly DynamicTree.RayCastFilterPost rayPost;
-    private uint mask;
-    private JitterBody? skipped;
+    readonly World world;
+    readonly List<IDynamicTreeProxy> candidates = new(64);
+    readonly DynamicTree.RayCastFilterPre rayPre;
+    readonly DynamicTree.RayCastFilterPost rayPost;
+    uint mask;
+    JitterBody? skipped;
 
     public PhysicsQueries(World world)
     {
@@ -34,7 +34,7 @@ internal sealed class PhysicsQueries
         CheckFinite(origin, nameof(origin));
         float length = direction.Length();
         if (!float.IsFinite(length) || length < 1e-6f)
-            throw new ArgumentException($"A ray needs a non-zero, finite direction; got {direction}.", nameof(direction));
+            throw new ArgumentException($"a ray needs a non-zero, finite direction; got {direction}", nameof(direction));
         if (float.IsNaN(maxDistance) || maxDistance < 0f)
             throw new ArgumentOutOfRangeException(nameof(maxDistance), maxDistance, "The maximum distance of a ray is 0 or more metres.");
         var unit = direction / length;
@@ -70,7 +70,7 @@ internal sealed class PhysicsQueries
         return results.Count;
     }
 
-    private void Collect<TQuery>(in TQuery query, JVector centre, uint layerMask, List<PhysicsShape> results)
+    void Collect<TQuery>(in TQuery query, JVector centre, uint layerMask, List<PhysicsShape> results)
         where TQuery : struct, ISupportMappable
     {
         var identity = JQuaternion.Identity;
@@ -85,11 +85,11 @@ internal sealed class PhysicsQueries
         }
     }
 
-    private bool InMask(JitterBody body) => (mask & (1u << ((PhysicsBody)body.Tag!).Layer)) != 0;
+    bool InMask(JitterBody body) => (mask & (1u << ((PhysicsBody)body.Tag!).Layer)) != 0;
 
-    private static void CheckFinite(Vector3 point, string name)
+    static void CheckFinite(Vector3 point, string name)
     {
         if (!float.IsFinite(point.X) || !float.IsFinite(point.Y) || !float.IsFinite(point.Z))
-            throw new ArgumentException($"The point {point} is not finite.", name);
+            throw new ArgumentException($"the point {point} is not finite", name);
     }
 }

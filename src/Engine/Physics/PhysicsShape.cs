@@ -13,9 +13,9 @@ public abstract class PhysicsShape
     private protected PhysicsShape(Vector3 centre, Quaternion localRotation)
     {
         if (!float.IsFinite(centre.X) || !float.IsFinite(centre.Y) || !float.IsFinite(centre.Z))
-            throw new ArgumentException($"The shape centre {centre} is not finite.", nameof(centre));
+            throw new ArgumentException($"the shape centre {centre} is not finite", nameof(centre));
         if (!float.IsFinite(localRotation.LengthSquared()) || localRotation.LengthSquared() < 1e-6f)
-            throw new ArgumentException($"The shape rotation {localRotation} is not a rotation.", nameof(localRotation));
+            throw new ArgumentException($"the shape rotation {localRotation} is not a rotation", nameof(localRotation));
         Centre = centre;
         LocalRotation = Quaternion.Normalize(localRotation);
     }

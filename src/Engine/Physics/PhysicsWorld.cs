@@ -12,15 +12,15 @@ namespace Pathfire.Engine.Physics;
 /// </summary>
 public sealed class PhysicsWorld : IDisposable
 {
-    private readonly World native;
-    private readonly CollisionFilter filter;
-    private readonly List<PhysicsBody> bodies = new(256);
-    private readonly List<PhysicsJoint> joints = new(64);
-    private readonly List<PhysicsBody> projectiles = new(64);
-    private readonly ContactRecorder contacts = new();
-    private readonly PhysicsQueries queries;
-    private readonly KinematicContactFinder kinematicContacts;
-    private readonly ProjectileSweeper sweeper;
+    readonly World native;
+    readonly CollisionFilter filter;
+    readonly List<PhysicsBody> bodies = new(256);
+    readonly List<PhysicsJoint> joints = new(64);
+    readonly List<PhysicsBody> projectiles = new(64);
+    readonly ContactRecorder contacts = new();
+    readonly PhysicsQueries queries;
+    readonly KinematicContactFinder kinematicContacts;
+    readonly ProjectileSweeper sweeper;
 
     /// <param name="layers">The collision matrix, read on every step; change it only before bodies are made.</param>
     public PhysicsWorld(LayerMatrix layers)
@@ -117,7 +117,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         CheckNotDisposed();
         ArgumentNullException.ThrowIfNull(joint);
-        if (!joints.Remove(joint)) throw new InvalidOperationException("The joint is not in this world.");
+        if (!joints.Remove(joint)) throw new InvalidOperationException("the joint is not in this world");
         joint.RemoveFromWorld(native, constraintsRemain: true);
     }
 
@@ -185,26 +185,26 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void RemoveProjectile(PhysicsBody body) => projectiles.Remove(body);
 
-    private T Add<T>(T joint) where T : PhysicsJoint
+    T Add<T>(T joint) where T : PhysicsJoint
     {
         joints.Add(joint);
         return joint;
     }
 
-    private void CheckJointBodies(PhysicsBody bodyA, PhysicsBody bodyB)
+    void CheckJointBodies(PhysicsBody bodyA, PhysicsBody bodyB)
     {
         CheckNotDisposed();
         CheckOwn(bodyA);
         CheckOwn(bodyB);
-        if (bodyA == bodyB) throw new ArgumentException("A joint needs two different bodies.", nameof(bodyB));
+        if (bodyA == bodyB) throw new ArgumentException("a joint needs two different bodies", nameof(bodyB));
     }
 
-    private void CheckOwn(PhysicsBody body)
+    void CheckOwn(PhysicsBody body)
     {
         ArgumentNullException.ThrowIfNull(body);
-        if (body.World != this) throw new ArgumentException("The body belongs to another world.", nameof(body));
+        if (body.World != this) throw new ArgumentException("the body belongs to another world", nameof(body));
         body.CheckInWorld();
     }
 
-    private void CheckNotDisposed() => ObjectDisposedException.ThrowIf(IsDisposed, this);
+    void CheckNotDisposed() => ObjectDisposedException.ThrowIf(IsDisposed, this);
 }

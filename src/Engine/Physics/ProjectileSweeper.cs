@@ -1,9 +1,9 @@
-using JitterBody = Jitter2.Dynamics.RigidBody;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using JitterBody = Jitter2.Dynamics.RigidBody;
 
 namespace Pathfire.Engine.Physics;
 
@@ -14,16 +14,16 @@ namespace Pathfire.Engine.Physics;
 /// the surface (it slides on along it) and, on a dynamic body, shares that momentum as a perfectly inelastic hit
 /// would. A surface it touches is reported once, until it has left it at the end of a step.
 /// </summary>
-internal sealed class ProjectileSweeper
+sealed class ProjectileSweeper
 {
     /// <summary>How far a projectile may move off a surface it touches and still count as touching it, in metres.</summary>
     public const float SeparationMargin = 0.02f;
 
-    private readonly World world;
-    private readonly CollisionFilter filter;
-    private readonly DynamicTree.SweepCastFilterPre pre;
-    private readonly List<IDynamicTreeProxy> candidates = new(16);
-    private PhysicsBody? moving;
+    readonly World world;
+    readonly CollisionFilter filter;
+    readonly DynamicTree.SweepCastFilterPre pre;
+    readonly List<IDynamicTreeProxy> candidates = new(16);
+    PhysicsBody? moving;
 
     public ProjectileSweeper(World world, CollisionFilter filter)
     {
@@ -39,11 +39,11 @@ internal sealed class ProjectileSweeper
         moving = null;
     }
 
-    private bool Meets(PhysicsBody projectile, RigidBodyShape shape) =>
+    bool Meets(PhysicsBody projectile, RigidBodyShape shape) =>
         shape.RigidBody is { } other && other != projectile.Native && !projectile.Touching.Contains(shape)
         && filter.Collide(projectile, (PhysicsBody)other.Tag!);
 
-    private void Step(PhysicsBody body, float dt, ContactRecorder contacts)
+    void Step(PhysicsBody body, float dt, ContactRecorder contacts)
     {
         moving = body;
         ref var velocity = ref body.ProjectileVelocity;
@@ -92,7 +92,7 @@ internal sealed class ProjectileSweeper
     }
 
     /// <summary>What a projectile just switched on or moved already overlaps counts as hit where it stands.</summary>
-    private void ReportOverlaps(PhysicsBody body, JVector position, JQuaternion orientation, ContactRecorder contacts, ref Vector3 velocity)
+    void ReportOverlaps(PhysicsBody body, JVector position, JQuaternion orientation, ContactRecorder contacts, ref Vector3 velocity)
     {
         foreach (var shape in body.ShapeList)
         {
@@ -114,7 +114,7 @@ internal sealed class ProjectileSweeper
     }
 
     /// <summary>Surfaces the projectile has left (or that were switched off) may be hit again.</summary>
-    private static void ForgetLeftSurfaces(PhysicsBody body, JVector position, JQuaternion orientation)
+    static void ForgetLeftSurfaces(PhysicsBody body, JVector position, JQuaternion orientation)
     {
         var touching = body.Touching;
         for (int i = touching.Count - 1; i >= 0; i--)
@@ -130,13 +130,13 @@ internal sealed class ProjectileSweeper
     }
 
     /// <summary><paramref name="v"/> made unit, or else <paramref name="fallback"/>, or else up.</summary>
-    private static Vector3 Unit(Vector3 v, Vector3 fallback)
+    static Vector3 Unit(Vector3 v, Vector3 fallback)
     {
         if (v.LengthSquared() > 1e-12f) return Vector3.Normalize(v);
         return fallback.LengthSquared() > 1e-12f ? Vector3.Normalize(fallback) : Vector3.UnitY;
     }
 
-    private static void Hit(PhysicsBody projectile, PhysicsBody other, PhysicsShape otherShape, Vector3 point, Vector3 outward,
+    static void Hit(PhysicsBody projectile, PhysicsBody other, PhysicsShape otherShape, Vector3 point, Vector3 outward,
         ContactRecorder contacts, ref Vector3 velocity)
     {
         projectile.Touching.Add(otherShape.Native);

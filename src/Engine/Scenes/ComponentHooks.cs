@@ -5,7 +5,7 @@ namespace Pathfire.Engine.Scenes;
 
 /// <summary>Which per-frame hooks a component type overrides, so the frame calls only those, and whether it hears contacts.</summary>
 [Flags]
-internal enum ComponentHooks
+enum ComponentHooks
 {
     None = 0,
     Frame = 1,
@@ -15,7 +15,7 @@ internal enum ComponentHooks
     Contact = 16,
 }
 
-internal static class ComponentHookTable
+static class ComponentHookTable
 {
     static readonly ConcurrentDictionary<Type, ComponentHooks> table = new();
 

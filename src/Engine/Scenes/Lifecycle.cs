@@ -7,7 +7,7 @@ namespace Pathfire.Engine.Scenes;
 /// lists the frame walks. Creation of a whole attached tree runs before any of its enable hooks; start runs
 /// before the component's first frame.
 /// </summary>
-internal sealed class Lifecycle
+sealed class Lifecycle
 {
     readonly GameHost host;
     readonly List<Component> pendingStarts = [];

@@ -10,7 +10,7 @@ namespace Pathfire.Engine.Scenes;
 /// in the copy; any other reference, assets and templates included, is kept. Lists, arrays and plain records of
 /// fields are copied, so the copy owns its own; anything else is shared. Other state is left as a new component has it.
 /// </summary>
-internal sealed class ObjectCopier
+sealed class ObjectCopier
 {
     readonly Dictionary<SceneObject, SceneObject> counterparts = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<object, object> copiedValues = new(ReferenceEqualityComparer.Instance);

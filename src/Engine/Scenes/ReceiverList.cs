@@ -4,7 +4,7 @@ namespace Pathfire.Engine.Scenes;
 /// Components that receive one per-frame hook, in creation order. Removal leaves a hole that is closed at the
 /// end of the frame, so the list can change while it is being walked.
 /// </summary>
-internal sealed class ReceiverList
+sealed class ReceiverList
 {
     readonly List<Component?> items = [];
     bool hasHoles;

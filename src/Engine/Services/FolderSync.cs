@@ -7,7 +7,7 @@ namespace Pathfire.Engine.Services;
 /// this; on Linux and macOS the folder is opened and fsynced through the C library. Best effort: a file system
 /// that cannot sync folders leaves the rename as safe as it already is.
 /// </summary>
-internal static class FolderSync
+static class FolderSync
 {
     public static void Flush(string folder)
     {
@@ -25,11 +25,11 @@ internal static class FolderSync
     }
 
     [DllImport("libc", EntryPoint = "open")]
-    private static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+    static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
 
     [DllImport("libc", EntryPoint = "fsync")]
-    private static extern int FileSync(int fd);
+    static extern int FileSync(int fd);
 
     [DllImport("libc", EntryPoint = "close")]
-    private static extern int Close(int fd);
+    static extern int Close(int fd);
 }

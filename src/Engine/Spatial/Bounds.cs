@@ -11,7 +11,7 @@ public record struct Bounds
     /// <summary>Squared length below which a size vector counts as zero: the engine's vector tolerance of 1e-5, squared.</summary>
     public const float ZeroSizeSquaredTolerance = 1e-10f;
 
-    private Vector3 extents;
+    Vector3 extents;
 
     /// <param name="center">Centre of the box.</param>
     /// <param name="extents">Half sizes; each component must be ≥ 0.</param>

@@ -9,14 +9,14 @@ namespace Pathfire.Engine.Splines;
 /// distances stay equal lengths of curve even where the parameter speeds up or slows down. Rebuilding reuses the
 /// storage unless the curve has more samples than ever before.
 /// </summary>
-internal sealed class ArcLengthTable
+sealed class ArcLengthTable
 {
-    private const int NewtonSteps = 2;
+    const int NewtonSteps = 2;
 
-    private double[] cumulative = [0d];
-    private int sampleCount = 1;
-    private int rate = 1;
-    private CubicSegment[] segments = [];
+    double[] cumulative = [0d];
+    int sampleCount = 1;
+    int rate = 1;
+    CubicSegment[] segments = [];
 
     public double Length => cumulative[sampleCount - 1];
 

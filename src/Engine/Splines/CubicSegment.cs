@@ -7,11 +7,11 @@ namespace Pathfire.Engine.Splines;
 /// Centripetal knots (spaced by the square root of the chord lengths) keep the curve free of cusps and loops within a
 /// segment, even where a short segment meets long ones at a sharp turn.
 /// </summary>
-internal readonly struct CubicSegment
+readonly struct CubicSegment
 {
-    private readonly Vector3 a, b, c, d;
+    readonly Vector3 a, b, c, d;
 
-    private CubicSegment(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
+    CubicSegment(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
     {
         this.a = a;
         this.b = b;

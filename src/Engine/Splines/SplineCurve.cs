@@ -8,23 +8,23 @@ namespace Pathfire.Engine.Splines;
 /// or the sample rate rebuilds at once in O(points × rate) and allocates only when the curve grows beyond any earlier
 /// size; evaluation allocates nothing (a distance lookup is O(log samples)). Main thread only.
 /// </summary>
-internal sealed class SplineCurve
+sealed class SplineCurve
 {
     public const int DefaultSampleRate = 10;
 
-    private const float DuplicateDistanceSquared = 1e-10f;
-    private const float DegenerateLengthSquared = 1e-12f;
+    const float DuplicateDistanceSquared = 1e-10f;
+    const float DegenerateLengthSquared = 1e-12f;
 
-    private SplinePoint[] points = [];
-    private int pointCount;
-    private Vector3[] knots = [];
-    private Vector3[] knotNormals = [];
-    private int knotCount;
-    private CubicSegment[] segments = [];
-    private int segmentCount;
-    private readonly ArcLengthTable arcLength = new();
-    private SplineSampleMode sampleMode = SplineSampleMode.Uniform;
-    private int sampleRate = DefaultSampleRate;
+    SplinePoint[] points = [];
+    int pointCount;
+    Vector3[] knots = [];
+    Vector3[] knotNormals = [];
+    int knotCount;
+    CubicSegment[] segments = [];
+    int segmentCount;
+    readonly ArcLengthTable arcLength = new();
+    SplineSampleMode sampleMode = SplineSampleMode.Uniform;
+    int sampleRate = DefaultSampleRate;
 
     /// <summary>How percent maps onto the curve; changing it needs no rebuild. Defaults to <see cref="SplineSampleMode.Uniform"/>.</summary>
     public SplineSampleMode SampleMode
@@ -68,7 +68,7 @@ internal sealed class SplineCurve
         for (int i = 0; i < newPoints.Length; i++)
         {
             if (!IsFinite(newPoints[i].Position) || !IsFinite(newPoints[i].Normal))
-                throw new ArgumentException($"Spline point {i} is not finite: {newPoints[i]}.", nameof(newPoints));
+                throw new ArgumentException($"spline point {i} is not finite: {newPoints[i]}", nameof(newPoints));
         }
         if (points.Length < newPoints.Length) points = new SplinePoint[newPoints.Length];
         newPoints.CopyTo(points);
@@ -122,7 +122,7 @@ internal sealed class SplineCurve
         return PercentAtDistance(DistanceAtPercent(fromPercent) + distance);
     }
 
-    private void Rebuild()
+    void Rebuild()
     {
         if (knots.Length < pointCount)
         {
@@ -151,7 +151,7 @@ internal sealed class SplineCurve
         arcLength.Build(segments, segmentCount, sampleRate);
     }
 
-    private SplineSample EvaluateAtParameter(double t, double percent)
+    SplineSample EvaluateAtParameter(double t, double percent)
     {
         if (segmentCount == 0)
         {
@@ -169,10 +169,10 @@ internal sealed class SplineCurve
         return new SplineSample(position, tangent, normal, percent);
     }
 
-    private double DistanceAtPercent(double percent) =>
+    double DistanceAtPercent(double percent) =>
         sampleMode == SplineSampleMode.Uniform ? percent * arcLength.Length : arcLength.DistanceAt(percent * segmentCount);
 
-    private double PercentAtDistance(double distance)
+    double PercentAtDistance(double distance)
     {
         double length = arcLength.Length;
         if (distance >= length) return distance > 0d ? 1d : 0d;
@@ -180,22 +180,22 @@ internal sealed class SplineCurve
         return sampleMode == SplineSampleMode.Uniform ? distance / length : arcLength.ParameterAt(distance) / segmentCount;
     }
 
-    private static Vector3 PerpendicularUnit(Vector3 v, Vector3 unitAxis)
+    static Vector3 PerpendicularUnit(Vector3 v, Vector3 unitAxis)
     {
         var perpendicular = v - Vector3.Dot(v, unitAxis) * unitAxis;
         return perpendicular.LengthSquared() >= DegenerateLengthSquared ? Vector3.Normalize(perpendicular) : Vector3.Zero;
     }
 
-    private static double ClampPercent(double percent)
+    static double ClampPercent(double percent)
     {
         if (double.IsNaN(percent)) throw new ArgumentOutOfRangeException(nameof(percent), percent, "A percent along a spline must be a number.");
         return Math.Clamp(percent, 0d, 1d);
     }
 
-    private void EnsureHasPoints()
+    void EnsureHasPoints()
     {
-        if (knotCount == 0) throw new InvalidOperationException("The spline has no control points yet; give it points with SetPoints first.");
+        if (knotCount == 0) throw new InvalidOperationException("the spline has no control points yet; give it points with SetPoints first");
     }
 
-    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+    static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

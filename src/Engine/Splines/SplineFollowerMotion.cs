@@ -10,12 +10,12 @@ namespace Pathfire.Engine.Splines;
 /// <see cref="EndReached"/> once. It reads the spline live, so a spline rebuilt mid-run reshapes the path under it at
 /// the same percent. Main thread only; <see cref="Update"/> allocates nothing.
 /// </summary>
-internal sealed class SplineFollowerMotion
+sealed class SplineFollowerMotion
 {
-    private SplineCurve? spline;
-    private float followSpeed;
-    private double percent;
-    private bool endReached;
+    SplineCurve? spline;
+    float followSpeed;
+    double percent;
+    bool endReached;
 
     /// <summary>
     /// The spline to follow, or null for none. Binding one, even the one already bound, starts a new run at percent 0;
@@ -76,8 +76,8 @@ internal sealed class SplineFollowerMotion
     /// </summary>
     public void Rebuild()
     {
-        if (spline is null) throw new InvalidOperationException("The follower has no spline to rebuild from; bind one to Spline first.");
-        if (spline.Points.IsEmpty) throw new InvalidOperationException("The follower's spline has no control points yet.");
+        if (spline is null) throw new InvalidOperationException("the follower has no spline to rebuild from; bind one to Spline first");
+        if (spline.Points.IsEmpty) throw new InvalidOperationException("the follower's spline has no control points yet");
         Place(spline);
     }
 
@@ -108,7 +108,7 @@ internal sealed class SplineFollowerMotion
         return true;
     }
 
-    private void Place(SplineCurve curve)
+    void Place(SplineCurve curve)
     {
         var sample = curve.Evaluate(percent);
         Position = sample.Position;

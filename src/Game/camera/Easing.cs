@@ -18,12 +18,12 @@ public static class Easing
     public static readonly string SinIn = ",SinIn|";
     public static readonly string SinOut = ",SinOut|";
 
-    private const float Pi = 3.1415927f;
-    private const float TwoPi = 6.2831855f;
-    private const NumberStyles ModifierStyle = NumberStyles.Float | NumberStyles.AllowThousands;
+    const float Pi = 3.1415927f;
+    const float TwoPi = 6.2831855f;
+    const NumberStyles ModifierStyle = NumberStyles.Float | NumberStyles.AllowThousands;
 
     // Created by the first list-form evaluation; it only grows, one entry per distinct curve string.
-    private static Dictionary<string, EasingCachedCurve>? cache;
+    static Dictionary<string, EasingCachedCurve>? cache;
 
     internal static IReadOnlyDictionary<string, EasingCachedCurve>? Cache => cache;
 
@@ -52,7 +52,7 @@ public static class Easing
     /// </summary>
     public static float Ease(float u, string curve, float mod) => EaseP(u, curve, mod);
 
-    private static EasingCachedCurve EaseParse(string curveIn)
+    static EasingCachedCurve EaseParse(string curveIn)
     {
         var parsed = new EasingCachedCurve();
         foreach (string item in curveIn.Split(',', StringSplitOptions.RemoveEmptyEntries))
@@ -67,14 +67,14 @@ public static class Easing
         return parsed;
     }
 
-    private static float EaseP(float u, EasingCachedCurve ec)
+    static float EaseP(float u, EasingCachedCurve ec)
     {
         for (int i = 0; i < ec.curves.Count; i++)
             u = EaseP(u, ec.curves[i], ec.mods[i]);
         return u;
     }
 
-    private static float EaseP(float u, string curve, float mod) => curve switch
+    static float EaseP(float u, string curve, float mod) => curve switch
     {
         "Linear" => u,
         "In" => MathF.Pow(u, OrDefault(mod, 2f)),
@@ -88,5 +88,5 @@ public static class Easing
         _ => u,
     };
 
-    private static float OrDefault(float mod, float fallback) => float.IsNaN(mod) ? fallback : mod;
+    static float OrDefault(float mod, float fallback) => float.IsNaN(mod) ? fallback : mod;
 }

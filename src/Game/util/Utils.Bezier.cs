@@ -32,19 +32,19 @@ public static partial class Utils
     /// <inheritdoc cref="Bezier(float, IReadOnlyList{Quaternion}, int, int)"/>
     public static Quaternion Bezier(float u, params Quaternion[] arr) => Bezier(u, arr, 0, -1, SlerpUnclamped);
 
-    private static Quaternion SlerpUnclamped(Quaternion a, Quaternion b, float u) => Quaternion.Normalize(Quaternion.Slerp(a, b, u));
+    static Quaternion SlerpUnclamped(Quaternion a, Quaternion b, float u) => Quaternion.Normalize(Quaternion.Slerp(a, b, u));
 
-    private static T Bezier<T>(float u, IReadOnlyList<T> points, int i0, int i1, Func<T, T, float, T> interpolate)
+    static T Bezier<T>(float u, IReadOnlyList<T> points, int i0, int i1, Func<T, T, float, T> interpolate)
     {
         ArgumentNullException.ThrowIfNull(points);
-        if (points.Count == 0) throw new ArgumentException("A Bezier curve needs at least one control point.", nameof(points));
+        if (points.Count == 0) throw new ArgumentException("a Bezier curve needs at least one control point", nameof(points));
         if (i1 == -1) i1 = points.Count - 1;
         if (i0 < 0 || i0 > i1 || i1 >= points.Count)
             throw new ArgumentOutOfRangeException(nameof(i0), $"Control point indexes {i0} to {i1} are not a range within the {points.Count} points.");
         return DeCasteljau(u, points, i0, i1, interpolate);
     }
 
-    private static T DeCasteljau<T>(float u, IReadOnlyList<T> points, int i0, int i1, Func<T, T, float, T> interpolate) =>
+    static T DeCasteljau<T>(float u, IReadOnlyList<T> points, int i0, int i1, Func<T, T, float, T> interpolate) =>
         i0 == i1
             ? points[i0]
             : interpolate(DeCasteljau(u, points, i0, i1 - 1, interpolate), DeCasteljau(u, points, i0 + 1, i1, interpolate), u);

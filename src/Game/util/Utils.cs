@@ -43,7 +43,7 @@ public static partial class Utils
     }
 
     /// <summary>Per axis: how far <paramref name="high"/> lies above the big box, else how far <paramref name="low"/> lies below it, else 0.</summary>
-    private static Vector3 Outside(Vector3 high, Vector3 low, Bounds big)
+    static Vector3 Outside(Vector3 high, Vector3 low, Bounds big)
     {
         var bmin = big.Min;
         var bmax = big.Max;
@@ -53,7 +53,7 @@ public static partial class Utils
             AxisOutside(high.Z, low.Z, bmin.Z, bmax.Z));
     }
 
-    private static float AxisOutside(float high, float low, float bmin, float bmax) =>
+    static float AxisOutside(float high, float low, float bmin, float bmax) =>
         high > bmax ? high - bmax : low < bmin ? low - bmin : 0f;
 
     /// <summary>(1 − u) · vFrom + u · vTo, with u not clamped.</summary>

@@ -4,7 +4,7 @@ using Pathfire.Desktop.Audio;
 namespace Pathfire.Desktop.Tests.Audio;
 
 /// <summary>What a listener would hear wrong in a rendered wave, measured.</summary>
-internal static class Listening
+static class Listening
 {
     public static float Peak(ReadOnlySpan<float> wave)
     {

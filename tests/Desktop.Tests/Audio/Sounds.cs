@@ -4,7 +4,7 @@ using Pathfire.Engine.Services;
 namespace Pathfire.Desktop.Tests.Audio;
 
 /// <summary>The cues and loops made once for all the tests that listen to them.</summary>
-internal static class Sounds
+static class Sounds
 {
     static readonly Lazy<CueBank> cues = new(CueBank.Make);
     static readonly Lazy<Dictionary<MusicLoop, float[]>> loops = new(() => MusicSynth.Loops.ToDictionary(loop => loop, MusicSynth.Make));

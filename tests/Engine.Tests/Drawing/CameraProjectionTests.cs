@@ -6,7 +6,7 @@ namespace Pathfire.Engine.Tests.Drawing;
 
 public class CameraProjectionTests
 {
-    private static CameraProjection TopDown(float fov = 90f, float width = 100f, float height = 100f) =>
+    static CameraProjection TopDown(float fov = 90f, float width = 100f, float height = 100f) =>
         new(new Vector3(0f, 10f, 0f), Rotations.LookRotation(-Vector3.UnitY, Vector3.UnitZ), fov, 0.1f, 100f, width, height);
 
     public static TheoryData<string, CameraProjection> Cameras => new()
@@ -101,9 +101,9 @@ public class CameraProjectionTests
         Assert.Equal(parameter, e.ParamName);
     }
 
-    private static Vector3Comparer Near(float tolerance) => new(tolerance);
+    static Vector3Comparer Near(float tolerance) => new(tolerance);
 
-    private sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
+    sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
         public int GetHashCode(Vector3 v) => 0;

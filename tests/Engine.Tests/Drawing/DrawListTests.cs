@@ -8,14 +8,14 @@ namespace Pathfire.Engine.Tests.Drawing;
 public class DrawListTests
 {
     /// <summary>What a busy frame puts in the list: many meshes, a ribbon, a trail, particles, shadows, a gun and an overlay.</summary>
-    private sealed class Frame
+    sealed class Frame
     {
         public readonly DrawList List = new();
-        private readonly MeshData box = MeshShapes.Box(Vector3.One);
-        private readonly LineRibbon ribbon = new() { CornerVertices = 130 };
-        private readonly Trail trail = new();
-        private readonly ParticleSystem particles;
-        private readonly Vector3[] route = [Vector3.Zero, new(0f, 0f, 5f), new(5f, 0f, 5f)];
+        readonly MeshData box = MeshShapes.Box(Vector3.One);
+        readonly LineRibbon ribbon = new() { CornerVertices = 130 };
+        readonly Trail trail = new();
+        readonly ParticleSystem particles;
+        readonly Vector3[] route = [Vector3.Zero, new(0f, 0f, 5f), new(5f, 0f, 5f)];
 
         public Frame()
         {

@@ -5,7 +5,7 @@ namespace Pathfire.Engine.Tests.Drawing;
 
 public class LineRibbonTests
 {
-    private static LineRibbon Ribbon(float width, float multiplier, int corners, int caps, params Vector3[] points)
+    static LineRibbon Ribbon(float width, float multiplier, int corners, int caps, params Vector3[] points)
     {
         var ribbon = new LineRibbon { Width = width, WidthMultiplier = multiplier, CornerVertices = corners, CapVertices = caps };
         ribbon.SetPositions(points);
@@ -147,7 +147,7 @@ public class LineRibbonTests
         Assert.Throws<ArgumentOutOfRangeException>(() => new LineRibbon { WidthMultiplier = -1f });
     }
 
-    private static void AssertFlatAndUp(MeshData mesh)
+    static void AssertFlatAndUp(MeshData mesh)
     {
         foreach (var n in mesh.Normals) Assert.Equal(Vector3.UnitY, n);
         var p = mesh.Positions;
@@ -160,7 +160,7 @@ public class LineRibbonTests
     }
 
     /// <summary>Area seen from above, summing triangles (overlaps count twice).</summary>
-    private static float TopArea(MeshData mesh)
+    static float TopArea(MeshData mesh)
     {
         var p = mesh.Positions;
         var idx = mesh.Indices;
@@ -169,7 +169,7 @@ public class LineRibbonTests
         return area;
     }
 
-    private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
+    static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
     {
         var ab = b - a;
         float t = System.Math.Clamp(Vector3.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);

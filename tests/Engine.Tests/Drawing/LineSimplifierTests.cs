@@ -5,7 +5,7 @@ namespace Pathfire.Engine.Tests.Drawing;
 
 public class LineSimplifierTests
 {
-    private static Vector3 P(float x, float z) => new(x, 0f, z);
+    static Vector3 P(float x, float z) => new(x, 0f, z);
 
     public static TheoryData<string, Vector3[], float, int[]> Cases => new()
     {

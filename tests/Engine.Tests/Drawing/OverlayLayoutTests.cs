@@ -68,6 +68,6 @@ public class OverlayLayoutTests
         Assert.Equal(30f * scale, canvas.ToScreen(30f), 4);
     }
 
-    private static bool Close(OverlayRect a, OverlayRect b) =>
+    static bool Close(OverlayRect a, OverlayRect b) =>
         MathF.Abs(a.X - b.X) < 1e-3f && MathF.Abs(a.Y - b.Y) < 1e-3f && MathF.Abs(a.Width - b.Width) < 1e-3f && MathF.Abs(a.Height - b.Height) < 1e-3f;
 }

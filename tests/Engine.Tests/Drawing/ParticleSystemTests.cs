@@ -6,9 +6,9 @@ namespace Pathfire.Engine.Tests.Drawing;
 
 public class ParticleSystemTests
 {
-    private const float Frame = 1f / 60f;
+    const float Frame = 1f / 60f;
 
-    private static ParticleSystem Playing(ParticleSettings settings, int seed = 1)
+    static ParticleSystem Playing(ParticleSettings settings, int seed = 1)
     {
         var random = new Random(seed);
         var system = new ParticleSystem(settings, random.NextSingle);
@@ -16,7 +16,7 @@ public class ParticleSystemTests
         return system;
     }
 
-    private static void Run(ParticleSystem system, float seconds, Quaternion? rotation = null)
+    static void Run(ParticleSystem system, float seconds, Quaternion? rotation = null)
     {
         int frames = (int)MathF.Round(seconds / Frame);
         for (int i = 0; i < frames; i++) system.Update(Frame, Vector3.Zero, rotation ?? Quaternion.Identity);
@@ -83,8 +83,13 @@ public class ParticleSystemTests
     {
         var system = Playing(new()
         {
-            RateOverTime = 0f, Bursts = [new(0f, 1)], Lifetime = 1f, StartSize = 2f, EndSize = 0f,
-            StartColor = new Rgba(1f, 0f, 0f, 1f), EndColor = new Rgba(0f, 0f, 1f, 0f),
+            RateOverTime = 0f,
+            Bursts = [new(0f, 1)],
+            Lifetime = 1f,
+            StartSize = 2f,
+            EndSize = 0f,
+            StartColor = new Rgba(1f, 0f, 0f, 1f),
+            EndColor = new Rgba(0f, 0f, 1f, 0f),
         });
         system.Update(0.1f, Vector3.Zero, Quaternion.Identity); // born at the end of this update, age 0
         system.Update(0.5f, Vector3.Zero, Quaternion.Identity);

@@ -5,10 +5,10 @@ namespace Pathfire.Engine.Tests.Drawing;
 
 public class TrailTests
 {
-    private static readonly Vector3 Eye = new(0f, 20f, 0f);
+    static readonly Vector3 Eye = new(0f, 20f, 0f);
 
     /// <summary>A trail moved one unit along +x per 0.1 s, ten times, from x = 0 at t = 0.</summary>
-    private static Trail Moved(int capacity = 64)
+    static Trail Moved(int capacity = 64)
     {
         var trail = new Trail(capacity) { Lifetime = 1f, StartWidth = 0.4f, EndWidth = 0f, MinVertexDistance = 0.5f, StartColor = new Rgba(1f, 0f, 0f), EndColor = new Rgba(1f, 0f, 0f, 0f) };
         for (int i = 0; i <= 10; i++) trail.Update(new Vector3(i, 0f, 0f), i * 0.1f);

@@ -6,9 +6,9 @@ namespace Pathfire.Engine.Tests.Navigation;
 
 public class NavCrowdTests
 {
-    private const float Dt = 1f / 60f;
+    const float Dt = 1f / 60f;
 
-    private static void Run(NavCrowd crowd, float seconds, Action<int>? beforeEachFrame = null)
+    static void Run(NavCrowd crowd, float seconds, Action<int>? beforeEachFrame = null)
     {
         int frames = (int)MathF.Round(seconds / Dt);
         for (int frame = 0; frame < frames; frame++)
@@ -18,7 +18,7 @@ public class NavCrowdTests
         }
     }
 
-    private static float FlatDistance(Vector3 a, Vector3 b) => Vector2.Distance(new(a.X, a.Z), new(b.X, b.Z));
+    static float FlatDistance(Vector3 a, Vector3 b) => Vector2.Distance(new(a.X, a.Z), new(b.X, b.Z));
 
     public static TheoryData<float, float, float> Stops => new()
     {

@@ -6,16 +6,16 @@ namespace Pathfire.Engine.Tests.Navigation;
 
 public class NavMeshBuildTests
 {
-    private static readonly float B = Band;
+    static readonly float B = Band;
 
     // Free area of a 20 × 20 m ground: shrunk by the band along its edge, less each obstacle grown by the band with
     // two chords per rounded corner (area w·h + 2b(w + h) + 2√2·b²).
-    private static float OpenArea => (20 - 2 * B) * (20 - 2 * B);
+    static float OpenArea => (20 - 2 * B) * (20 - 2 * B);
 
-    private static float GrownBox(float w, float h) => w * h + 2 * B * (w + h) + 2 * MathF.Sqrt(2) * B * B;
+    static float GrownBox(float w, float h) => w * h + 2 * B * (w + h) + 2 * MathF.Sqrt(2) * B * B;
 
     // Keyed by name: the mesh's own types are the engine's, so a theory takes the case's name.
-    private static readonly Dictionary<string, (NavObstacle[] Obstacles, float Expected)> FreeAreaCases = new()
+    static readonly Dictionary<string, (NavObstacle[] Obstacles, float Expected)> FreeAreaCases = new()
     {
         ["open ground"] = ([], OpenArea),
         ["one crate"] = ([Box(9, 9, 11, 11)], OpenArea - GrownBox(2, 2)),
@@ -138,7 +138,7 @@ public class NavMeshBuildTests
         Assert.Equal(2, mesh.TriangleSurfaces[mesh.FindTriangle(new Vector3(15, 0, 14))]);
     }
 
-    private static readonly Dictionary<string, (NavWalkSurface[] Surfaces, NavObstacle[] Obstacles, string Message)> BrokenCases = new()
+    static readonly Dictionary<string, (NavWalkSurface[] Surfaces, NavObstacle[] Obstacles, string Message)> BrokenCases = new()
     {
         ["no surface"] = ([], [], "no walkable surface"),
         ["two points"] = ([new NavWalkSurface([new(0, 0), new(1, 0)], 0f)], [], "walkable surface 0: the footprint has 2 distinct points"),
@@ -192,14 +192,14 @@ public class NavMeshBuildTests
         _ => Scattered(int.Parse(name["scattered ".Length..])),
     };
 
-    private static float TotalArea(NavMesh mesh)
+    static float TotalArea(NavMesh mesh)
     {
         double sum = 0;
         for (int t = 0; t < mesh.TriangleCount; t++) sum += DoubledArea(mesh, t) / 2;
         return (float)sum;
     }
 
-    private static float DoubledArea(NavMesh mesh, int t)
+    static float DoubledArea(NavMesh mesh, int t)
     {
         var v = mesh.Vertices;
         var tr = mesh.Triangles;
@@ -207,7 +207,7 @@ public class NavMeshBuildTests
         return (b.X - a.X) * (c.Z - a.Z) - (b.Z - a.Z) * (c.X - a.X);
     }
 
-    private static IEnumerable<Vector2> EdgeSamples(NavMesh mesh, int t)
+    static IEnumerable<Vector2> EdgeSamples(NavMesh mesh, int t)
     {
         for (int e = 0; e < 3; e++)
         {
@@ -221,7 +221,7 @@ public class NavMeshBuildTests
         }
     }
 
-    private static float DistanceToRect(Vector2 p, IReadOnlyList<Vector2> rect)
+    static float DistanceToRect(Vector2 p, IReadOnlyList<Vector2> rect)
     {
         var min = Vector2.Min(rect[0], rect[2]);
         var max = Vector2.Max(rect[0], rect[2]);

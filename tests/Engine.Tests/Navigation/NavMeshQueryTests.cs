@@ -6,7 +6,7 @@ namespace Pathfire.Engine.Tests.Navigation;
 
 public class NavMeshQueryTests
 {
-    private readonly List<Vector3> corners = [];
+    readonly List<Vector3> corners = [];
 
     public static TheoryData<Vector3, Vector3> OpenLegs => new()
     {
@@ -222,7 +222,7 @@ public class NavMeshQueryTests
         return length;
     }
 
-    private static bool StrictlyInside(NavMesh mesh, int t, Vector2 p)
+    static bool StrictlyInside(NavMesh mesh, int t, Vector2 p)
     {
         var v = mesh.Vertices;
         var tr = mesh.Triangles;

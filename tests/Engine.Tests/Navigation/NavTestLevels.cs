@@ -4,12 +4,12 @@ using Pathfire.Engine.Navigation;
 namespace Pathfire.Engine.Tests.Navigation;
 
 /// <summary>Small levels for the navigation tests, each with the obstacle boxes it was made from.</summary>
-internal sealed record NavTestLevel(string Name, NavWalkSurface[] Surfaces, NavObstacle[] Obstacles, NavMesh Mesh)
+sealed record NavTestLevel(string Name, NavWalkSurface[] Surfaces, NavObstacle[] Obstacles, NavMesh Mesh)
 {
     public override string ToString() => Name;
 }
 
-internal static class NavTestLevels
+static class NavTestLevels
 {
     public static readonly NavBuildSettings Settings = new();
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Pathfire.Engine.Spatial;
 using Pathfire.Engine.Physics;
+using Pathfire.Engine.Spatial;
 
 namespace Pathfire.Engine.Tests.Physics;
 
@@ -23,7 +23,7 @@ public class DeterminismTests
     /// Tumbling crates, a hanging chain, a kinematic walker, swept bullets and an explosion for 5 s; returns the
     /// float bits of every pose after each second and a fingerprint of every contact.
     /// </summary>
-    private static (List<int> Poses, List<int> Contacts) Simulate(bool multiThreaded)
+    static (List<int> Poses, List<int> Contacts) Simulate(bool multiThreaded)
     {
         using var scene = new PhysicsScene();
         scene.World.MultiThreaded = multiThreaded;
@@ -76,11 +76,11 @@ public class DeterminismTests
         return (poses, contacts);
     }
 
-    private static IEnumerable<int> Bits(Vector3 p, Quaternion q) =>
+    static IEnumerable<int> Bits(Vector3 p, Quaternion q) =>
         [BitConverter.SingleToInt32Bits(p.X), BitConverter.SingleToInt32Bits(p.Y), BitConverter.SingleToInt32Bits(p.Z),
          BitConverter.SingleToInt32Bits(q.X), BitConverter.SingleToInt32Bits(q.Y), BitConverter.SingleToInt32Bits(q.Z), BitConverter.SingleToInt32Bits(q.W)];
 
-    private static int Index(PhysicsScene scene, PhysicsBody body)
+    static int Index(PhysicsScene scene, PhysicsBody body)
     {
         for (int i = 0; i < scene.World.Bodies.Count; i++)
             if (scene.World.Bodies[i] == body) return i;

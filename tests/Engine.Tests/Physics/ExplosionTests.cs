@@ -5,8 +5,8 @@ namespace Pathfire.Engine.Tests.Physics;
 
 public class ExplosionTests
 {
-    private const float Force = 60000f;
-    private const float Radius = 5f;
+    const float Force = 60000f;
+    const float Radius = 5f;
 
     /// <summary>
     /// Bodies along +x from an explosion at the origin with no upward modifier: full force at the centre, linear to
@@ -64,7 +64,7 @@ public class ExplosionTests
         Assert.Equal(new Vector3(0f, 0.5f, 2f), pillar.Position);
     }
 
-    private static PhysicsBody Crate(PhysicsScene scene, float x)
+    static PhysicsBody Crate(PhysicsScene scene, float x)
     {
         var crate = scene.Box(BodyKind.Dynamic, new Vector3(x, 0.39f, 0f), new Vector3(0.8f));
         crate.Mass = 25f;

@@ -5,8 +5,8 @@ namespace Pathfire.Engine.Tests.Physics;
 
 public class FastBulletTests
 {
-    private const int Bullets = 40;
-    private const float Speed = 100f;
+    const int Bullets = 40;
+    const float Speed = 100f;
 
     /// <summary>
     /// 40 bullets of 0.2 m at 100 m/s towards a target 10 m away, their starts spread over one step of travel
@@ -107,14 +107,14 @@ public class FastBulletTests
         Assert.False(scene.World.RayCast(new Vector3(3f, 2f, 0f), -Vector3.UnitX, 2.4f, 1u << 15, out _));
     }
 
-    private static PhysicsScene BulletScene()
+    static PhysicsScene BulletScene()
     {
         var layers = new LayerMatrix();
         layers.SetCollides(15, 15, false);
         return new PhysicsScene(layers, withGround: false);
     }
 
-    private static List<PhysicsBody> Fire(PhysicsScene scene, bool sweep, int count, float zSpacing)
+    static List<PhysicsBody> Fire(PhysicsScene scene, bool sweep, int count, float zSpacing)
     {
         var bullets = new List<PhysicsBody>();
         float stepTravel = Speed * PhysicsScene.Dt;

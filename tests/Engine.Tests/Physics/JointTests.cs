@@ -6,10 +6,10 @@ namespace Pathfire.Engine.Tests.Physics;
 /// <summary>A 1 m capsule hanging from a static block by a joint at (0, 5, 0), knocked sideways, watched for two seconds.</summary>
 public sealed class JointTests : IDisposable
 {
-    private static readonly Vector3 Anchor = new(0f, 5f, 0f);
-    private readonly PhysicsScene scene = new(withGround: false);
-    private readonly PhysicsBody block;
-    private readonly PhysicsBody limb;
+    static readonly Vector3 Anchor = new(0f, 5f, 0f);
+    readonly PhysicsScene scene = new(withGround: false);
+    readonly PhysicsBody block;
+    readonly PhysicsBody limb;
 
     public JointTests()
     {
@@ -95,7 +95,7 @@ public sealed class JointTests : IDisposable
     }
 
     /// <summary>Largest swing (°) of the limb's axis, range of its twist about it (°) and largest distance of its joint point from the anchor (m).</summary>
-    private (float MaxSwing, (float Min, float Max) Twist, float MaxGap) Watch()
+    (float MaxSwing, (float Min, float Max) Twist, float MaxGap) Watch()
     {
         float maxSwing = 0f, minTwist = 0f, maxTwist = 0f, maxGap = 0f;
         for (int i = 0; i < 120; i++)
@@ -114,7 +114,7 @@ public sealed class JointTests : IDisposable
     }
 
     /// <summary>The part of a rotation about +y, in degrees from -180 to 180.</summary>
-    private static float TwistAboutUp(Quaternion rotation)
+    static float TwistAboutUp(Quaternion rotation)
     {
         float twist = 2f * MathF.Atan2(rotation.Y, rotation.W) * 180f / MathF.PI;
         return twist > 180f ? twist - 360f : twist < -180f ? twist + 360f : twist;

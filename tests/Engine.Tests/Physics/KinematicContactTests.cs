@@ -63,7 +63,7 @@ public class KinematicContactTests
         Assert.True(PhysicsScene.Involves(Assert.Single(afterwards), walker, wall));
     }
 
-    private static List<ContactEvent> Walk(PhysicsScene scene, PhysicsBody walker, PhysicsBody other, float toX, int steps)
+    static List<ContactEvent> Walk(PhysicsScene scene, PhysicsBody walker, PhysicsBody other, float toX, int steps)
     {
         var touches = new List<ContactEvent>();
         float fromX = walker.Position.X;

@@ -4,7 +4,7 @@ namespace Pathfire.Engine.Tests.Physics;
 
 public class LayerMatrixTests
 {
-    private static readonly Lazy<LayerMatrix> Shipped = new(() =>
+    static readonly Lazy<LayerMatrix> Shipped = new(() =>
         LayerMatrix.Parse(File.ReadAllText(ContentFile("physics.json")), "physics.json"));
 
     /// <summary>The game's own matrix: markers, the gun view, decoration and dead enemies touch nothing, bullets not each other, the hero not the ground.</summary>
@@ -85,7 +85,7 @@ public class LayerMatrixTests
         Assert.Throws<ArgumentOutOfRangeException>(() => matrix.SetCollides(0, -1, false));
     }
 
-    private static string ContentFile(string name)
+    static string ContentFile(string name)
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

@@ -6,8 +6,8 @@ namespace Pathfire.Engine.Tests.Physics;
 
 public sealed class OverlapTests : IDisposable
 {
-    private readonly PhysicsScene scene = new(withGround: false);
-    private readonly List<PhysicsShape> found = [];
+    readonly PhysicsScene scene = new(withGround: false);
+    readonly List<PhysicsShape> found = [];
 
     public void Dispose() => scene.Dispose();
 

@@ -4,7 +4,7 @@ using Pathfire.Engine.Physics;
 namespace Pathfire.Engine.Tests.Physics;
 
 /// <summary>A world with a 40 m square ground whose top is at y = 0, and shortcuts for the bodies tests need.</summary>
-internal sealed class PhysicsScene : IDisposable
+sealed class PhysicsScene : IDisposable
 {
     public const float Dt = 1f / 60f;
 
@@ -44,7 +44,7 @@ internal sealed class PhysicsScene : IDisposable
 
     public void Dispose() => World.Dispose();
 
-    private static PhysicsBody With(PhysicsBody body, PhysicsShape shape, int layer)
+    static PhysicsBody With(PhysicsBody body, PhysicsShape shape, int layer)
     {
         shape.Owner = $"shape of {body.Kind}";
         body.AddShape(shape);

@@ -6,11 +6,11 @@ namespace Pathfire.Engine.Tests.Physics;
 /// <summary>A row along +x: a crate on layer 17 with its face at x = 2, an enemy capsule on layer 14 with its side at x = 4.65, a wall on layer 18 with its face at x = 9.75.</summary>
 public sealed class RayCastTests : IDisposable
 {
-    private const uint All = uint.MaxValue;
-    private readonly PhysicsScene scene = new(withGround: false);
-    private readonly PhysicsBody crate;
-    private readonly PhysicsBody enemy;
-    private readonly PhysicsBody wall;
+    const uint All = uint.MaxValue;
+    readonly PhysicsScene scene = new(withGround: false);
+    readonly PhysicsBody crate;
+    readonly PhysicsBody enemy;
+    readonly PhysicsBody wall;
 
     public RayCastTests()
     {

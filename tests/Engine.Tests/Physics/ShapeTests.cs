@@ -1,6 +1,6 @@
 using System.Numerics;
-using Pathfire.Engine.Spatial;
 using Pathfire.Engine.Physics;
+using Pathfire.Engine.Spatial;
 
 namespace Pathfire.Engine.Tests.Physics;
 
@@ -87,6 +87,6 @@ public class ShapeTests
         Assert.Equal(1f, new CapsuleShape(0.5f, 1f).Height);
     }
 
-    private static void AssertNear(Vector3 expected, Vector3 actual) =>
+    static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Pathfire.Engine.Content;
 using Pathfire.Engine.Drawing;
-using Pathfire.Engine.Spatial;
 using Pathfire.Engine.Scenes;
+using Pathfire.Engine.Spatial;
 using Pathfire.Engine.Tests.Content;
 using Pathfire.Testing;
 

@@ -233,7 +233,7 @@ public class SplineCurveTests
         Assert.Contains("point 1", error.Message);
     }
 
-    private static void AssertMatches(SplineCurve expected, SplineCurve actual)
+    static void AssertMatches(SplineCurve expected, SplineCurve actual)
     {
         Assert.Equal(expected.Length, actual.Length, 5);
         for (int i = 0; i <= 50; i++)

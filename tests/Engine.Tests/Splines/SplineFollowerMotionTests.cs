@@ -7,10 +7,10 @@ namespace Pathfire.Engine.Tests.Splines;
 
 public class SplineFollowerMotionTests
 {
-    private const float Frame = 1f / 60f;
+    const float Frame = 1f / 60f;
 
     /// <summary>A follower on the straight 10 m line along +x, counting the end-reached events it raises.</summary>
-    private sealed class Fixture
+    sealed class Fixture
     {
         public readonly SplineCurve Curve = Curve(Straight);
         public readonly SplineFollowerMotion Follower = new();

@@ -4,7 +4,7 @@ using Pathfire.Engine.Splines;
 namespace Pathfire.Engine.Tests.Splines;
 
 /// <summary>Control point sets that have broken spline code before: sharp turns, reversals, uneven spacing, repeats.</summary>
-internal static class SplineShapes
+static class SplineShapes
 {
     public static readonly Vector3[] Straight = [new(0, 0, 0), new(10, 0, 0)];
     public static readonly Vector3[] Zigzag = [new(0, 0, 0), new(2, 0, 1), new(4, 0, 0), new(6, 0, 1), new(8, 0, 0)];

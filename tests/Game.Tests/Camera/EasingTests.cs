@@ -3,7 +3,7 @@ namespace Pathfire.Game.Tests.Camera;
 // One class on purpose: the curve cache is process-wide and unlocked, so its tests must not run in parallel.
 public class EasingTests
 {
-    private const float Tolerance = 1e-5f;
+    const float Tolerance = 1e-5f;
 
     public static TheoryData<string, float, float> CurveStrings => new()
     {

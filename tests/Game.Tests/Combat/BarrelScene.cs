@@ -37,7 +37,7 @@ public sealed class RagdollTestEnemy : Enemy
 /// loose crates and an inactive object that touches the barrel when switched on. Nothing falls: the bodies have
 /// no gravity, so every change of velocity is the blast's.
 /// </summary>
-internal static class BarrelScene
+static class BarrelScene
 {
     public const float Radius = 6f, Force = 2000f, Upwards = 1f;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Pathfire.Engine.Scenes;
 using Pathfire.Engine.Drawing;
 using Pathfire.Engine.Physics;
+using Pathfire.Engine.Scenes;
 using Pathfire.Testing;
 
 namespace Pathfire.Game.Tests.Combat;

@@ -7,7 +7,7 @@ namespace Pathfire.Game.Tests.Combat;
 /// effect, the main camera with the shipped gun view, the hero on a straight path along +z from (0, 1.6, 5) and a helicopter,
 /// plus whatever a test adds. It uses the shipped templates, models, materials and layer matrix, so it fights as the game does.
 /// </summary>
-internal static class CombatScene
+static class CombatScene
 {
     public const float PathHeight = 1.6f;
 

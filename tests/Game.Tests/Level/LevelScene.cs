@@ -3,7 +3,7 @@ using Pathfire.Testing;
 namespace Pathfire.Game.Tests.Level;
 
 /// <summary>A small level scene with what the level end touches: manager, gun view, hero, overlay, enemies and fireworks.</summary>
-internal static class LevelScene
+static class LevelScene
 {
     public static TempContent Content(int enemies = 0, int fireworks = 1, bool canvas = true)
     {

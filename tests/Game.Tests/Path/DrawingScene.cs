@@ -14,7 +14,7 @@ namespace Pathfire.Game.Tests;
 /// (more than the 0.71 m step, less than the 1.06 m at which a sample in between would pass it) adds exactly one
 /// point per touch: the ways below are laid out that way, from the start marker to a finish placed after them.
 /// </remarks>
-internal static class DrawingScene
+static class DrawingScene
 {
     public const float GroundTop = 0f;
     public const float MarkerTop = 0.2f;

@@ -5,10 +5,10 @@ namespace Pathfire.Game.Tests;
 
 public class BoundsUtilsTests
 {
-    private static readonly Bounds Unit = new(Vector3.Zero, new Vector3(0.5f));
-    private static readonly Bounds ZeroAtFive = new(new Vector3(5f), Vector3.Zero);
+    static readonly Bounds Unit = new(Vector3.Zero, new Vector3(0.5f));
+    static readonly Bounds ZeroAtFive = new(new Vector3(5f), Vector3.Zero);
 
-    private static Bounds Box(float minX, float minY, float minZ, float maxX, float maxY, float maxZ) =>
+    static Bounds Box(float minX, float minY, float minZ, float maxX, float maxY, float maxZ) =>
         Bounds.FromMinMax(new Vector3(minX, minY, minZ), new Vector3(maxX, maxY, maxZ));
 
     [Fact]

@@ -5,7 +5,7 @@ namespace Pathfire.Game.Tests;
 
 public class InterpolationTests
 {
-    private static readonly Vector3[] Arch = [new(0, 0, 0), new(1, 2, 0), new(2, 0, 0)];
+    static readonly Vector3[] Arch = [new(0, 0, 0), new(1, 2, 0), new(2, 0, 0)];
 
     [Theory]
     [InlineData(0.5f, 1f, 1f)]
@@ -73,12 +73,12 @@ public class InterpolationTests
         Assert.Equal(25f, Utils.Lerp(10f, 20f, 1.5f));
     }
 
-    private static void AssertYaw(float degrees, Quaternion q)
+    static void AssertYaw(float degrees, Quaternion q)
     {
         var forward = Vector3.Transform(Vector3.UnitZ, q);
         AssertNear(new Vector3(MathF.Sin(degrees * Rotations.DegToRad), 0f, MathF.Cos(degrees * Rotations.DegToRad)), forward);
     }
 
-    private static void AssertNear(Vector3 expected, Vector3 actual) =>
+    static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-5f, $"expected {expected}, got {actual}");
 }

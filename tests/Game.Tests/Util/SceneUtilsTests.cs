@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pathfire.Engine.Drawing;
-using Pathfire.Engine.Spatial;
 using Pathfire.Engine.Scenes;
+using Pathfire.Engine.Spatial;
 using Pathfire.Testing;
 
 namespace Pathfire.Game.Tests;

@@ -78,7 +78,7 @@ public sealed class ParticleSettings
     }
 
     // Generic, so that the value is boxed only for the message: every Play validates, and must not allocate.
-    private static void Require<T>(bool ok, string name, T value, string expected)
+    static void Require<T>(bool ok, string name, T value, string expected)
     {
         if (!ok) throw new ArgumentOutOfRangeException(name, value, $"particle setting {name} must be {expected}");
     }

@@ -11,15 +11,15 @@ namespace Pathfire.Engine.Drawing.Particles;
 /// </summary>
 public sealed class ParticleSystem
 {
-    private readonly Func<float> random;
-    private readonly Vector3[] positions;
-    private readonly Vector3[] velocities;
-    private readonly float[] ages;
-    private readonly float[] lifetimes;
-    private readonly float[] sizes;
-    private readonly Rgba[] colors;
-    private float cycleTime;
-    private float rateDebt;
+    readonly Func<float> random;
+    readonly Vector3[] positions;
+    readonly Vector3[] velocities;
+    readonly float[] ages;
+    readonly float[] lifetimes;
+    readonly float[] sizes;
+    readonly Rgba[] colors;
+    float cycleTime;
+    float rateDebt;
 
     /// <param name="settings">Validated now and on every <see cref="Play"/>; its pool size is fixed here.</param>
     /// <param name="random">Uniform numbers in [0, 1); called twice per emitted particle.</param>
@@ -112,7 +112,7 @@ public sealed class ParticleSystem
         UpdateLooks();
     }
 
-    private void Emit(float deltaTime, Vector3 position, Quaternion rotation)
+    void Emit(float deltaTime, Vector3 position, Quaternion rotation)
     {
         var s = Settings;
         float start = cycleTime, end = cycleTime + deltaTime;
@@ -142,7 +142,7 @@ public sealed class ParticleSystem
         }
     }
 
-    private void Spawn(int count, Vector3 position, Quaternion rotation)
+    void Spawn(int count, Vector3 position, Quaternion rotation)
     {
         var s = Settings;
         for (int k = 0; k < count && Count < positions.Length; k++)
@@ -163,7 +163,7 @@ public sealed class ParticleSystem
         }
     }
 
-    private void UpdateLooks()
+    void UpdateLooks()
     {
         var s = Settings;
         for (int i = 0; i < Count; i++)
@@ -174,7 +174,7 @@ public sealed class ParticleSystem
         }
     }
 
-    private void RemoveAt(int i)
+    void RemoveAt(int i)
     {
         int last = --Count;
         positions[i] = positions[last];
