@@ -14,7 +14,7 @@ namespace Pathfire.Bench.Draw;
 /// and camera), the blob shadows as textured quads and the overlay with raylib's own rectangle and text calls, with
 /// no engine in between.
 /// </summary>
-internal sealed unsafe class RawScene : IDisposable
+sealed unsafe class RawScene : IDisposable
 {
     readonly List<(Mesh Mesh, Matrix4x4 World, Engine.Drawing.Material Material)> meshes = [];
     readonly BlobShadow[] shadows;

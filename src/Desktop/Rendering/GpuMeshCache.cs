@@ -11,16 +11,16 @@ namespace Pathfire.Desktop.Rendering;
 /// (the merged moving meshes change every frame) is written over in place while it fits the buffers it has; buffers
 /// are made with room to grow, so a mesh that changes size a little does not make new ones each time.
 /// </summary>
-internal sealed unsafe class GpuMeshCache : IDisposable
+sealed unsafe class GpuMeshCache : IDisposable
 {
-    private const long UnusedFramesBeforeRelease = 300;
+    const long UnusedFramesBeforeRelease = 300;
     // Raylib's buffer slots in Mesh.VboId.
-    private const int PositionBuffer = 0;
-    private const int NormalBuffer = 2;
-    private const int IndexBuffer = 6;
+    const int PositionBuffer = 0;
+    const int NormalBuffer = 2;
+    const int IndexBuffer = 6;
 
-    private readonly Dictionary<MeshData, Entry> entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<MeshData> stale = [];
+    readonly Dictionary<MeshData, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    readonly List<MeshData> stale = [];
 
     public int Count => entries.Count;
 
@@ -90,7 +90,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         return mesh;
     }
 
-    private static void Update(Mesh mesh, MeshData data)
+    static void Update(Mesh mesh, MeshData data)
     {
         fixed (Vector3* positions = data.Positions)
             UpdateMeshBuffer(mesh, PositionBuffer, positions, data.VertexCount * sizeof(Vector3), 0);
@@ -100,5 +100,5 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             Rlgl.UpdateVertexBufferElements(mesh.VboId[IndexBuffer], indices, data.Indices.Length * sizeof(ushort), 0);
     }
 
-    private readonly record struct Entry(Mesh Mesh, bool HasMesh, int Version, int VertexCount, int TriangleCount, long LastFrame);
+    readonly record struct Entry(Mesh Mesh, bool HasMesh, int Version, int VertexCount, int TriangleCount, long LastFrame);
 }

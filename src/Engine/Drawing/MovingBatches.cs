@@ -7,7 +7,7 @@ namespace Pathfire.Engine.Drawing;
 /// vertex limit): thirty enemies of a dozen parts each cost a handful of draws instead of hundreds. The meshes are
 /// kept from frame to frame and refilled, so a steady scene allocates nothing.
 /// </summary>
-internal sealed class MovingBatches
+sealed class MovingBatches
 {
     readonly List<MeshData> meshes = [];
     readonly List<Material> materials = [];
