@@ -9,7 +9,7 @@ namespace Pathfire.Engine.Physics;
 /// to <see cref="SwingLimit"/> degrees away from body A's, and twist about it between <see cref="TwistMin"/> and
 /// <see cref="TwistMax"/> degrees. The pose at creation is the rest pose (no swing, no twist).
 /// </summary>
-public sealed class BallSocketJoint : PhysicsJoint
+sealed class BallSocketJoint : PhysicsJoint
 {
     BallSocketJoint(PhysicsBody bodyA, PhysicsBody bodyB, Constraint[] constraints, float swingLimit, float twistMin, float twistMax)
         : base(bodyA, bodyB, constraints)

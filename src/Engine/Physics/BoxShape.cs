@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Pathfire.Engine.Physics;
 
 /// <summary>A box of full edge lengths <see cref="Size"/> (metres), centred on <see cref="PhysicsShape.Centre"/>.</summary>
-public sealed class BoxShape : PhysicsShape
+sealed class BoxShape : PhysicsShape
 {
     public BoxShape(Vector3 size, Vector3 centre = default, Quaternion? localRotation = null)
         : base(centre, localRotation ?? Quaternion.Identity)

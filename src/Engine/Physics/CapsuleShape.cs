@@ -6,7 +6,7 @@ namespace Pathfire.Engine.Physics;
 /// A capsule along its local y axis: <see cref="Height"/> metres from end to end, caps of <see cref="Radius"/>.
 /// A height of twice the radius is a sphere.
 /// </summary>
-public sealed class CapsuleShape : PhysicsShape
+sealed class CapsuleShape : PhysicsShape
 {
     public CapsuleShape(float radius, float height, Vector3 centre = default, Quaternion? localRotation = null)
         : base(centre, localRotation ?? Quaternion.Identity)

@@ -8,7 +8,7 @@ namespace Pathfire.Engine.Physics;
 /// <see cref="Normal"/> is a unit vector from A towards B (moving B along it separates them). Valid until the next
 /// <see cref="PhysicsWorld.Step"/>; it holds no Jitter2 state.
 /// </summary>
-public readonly struct ContactEvent
+readonly struct ContactEvent
 {
     public const int MaxPoints = 4;
 

@@ -7,7 +7,7 @@ namespace Pathfire.Engine.Physics;
 /// A hinge for elbows and knees: the bodies share an anchor point and body B turns about the hinge axis relative
 /// to body A, between <see cref="MinAngle"/> and <see cref="MaxAngle"/> degrees from the pose at creation.
 /// </summary>
-public sealed class HingeJoint : PhysicsJoint
+sealed class HingeJoint : PhysicsJoint
 {
     HingeJoint(PhysicsBody bodyA, PhysicsBody bodyB, Jitter2.Dynamics.Constraints.Constraint[] constraints, float minAngle, float maxAngle)
         : base(bodyA, bodyB, constraints)

@@ -4,7 +4,7 @@ using Jitter2.LinearMath;
 namespace Pathfire.Engine.Physics;
 
 /// <summary>Kinematic motion: code sets a target placement, the next step gets there by velocity.</summary>
-public sealed partial class PhysicsBody
+sealed partial class PhysicsBody
 {
     bool hasTarget;
     Vector3 targetPosition;

@@ -11,7 +11,7 @@ namespace Pathfire.Engine.Physics;
 /// kilograms, seconds, newtons; rotations in the game's left-handed world. The body's origin is its centre of
 /// mass and its pivot, whatever the shape centres. Use it from the thread that steps the world, between steps.
 /// </summary>
-public sealed partial class PhysicsBody
+sealed partial class PhysicsBody
 {
     readonly PhysicsWorld world;
     readonly List<PhysicsShape> shapes = [];

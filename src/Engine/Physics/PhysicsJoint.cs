@@ -7,7 +7,7 @@ namespace Pathfire.Engine.Physics;
 /// dynamic and enabled; its bodies still collide with each other unless they share a
 /// <see cref="PhysicsBody.CollisionGroup"/>. Removing either body removes the joint.
 /// </summary>
-public abstract class PhysicsJoint
+abstract class PhysicsJoint
 {
     readonly Constraint[] constraints;
     bool enabled = true;

@@ -8,7 +8,7 @@ namespace Pathfire.Engine.Physics;
 /// A convex collision shape placed in its body's local frame by <see cref="Centre"/> and <see cref="LocalRotation"/>.
 /// Sizes are fixed at construction and in metres. A shape belongs to at most one body at a time.
 /// </summary>
-public abstract class PhysicsShape
+abstract class PhysicsShape
 {
     private protected PhysicsShape(Vector3 centre, Quaternion localRotation)
     {

@@ -10,7 +10,7 @@ namespace Pathfire.Engine.Physics;
 /// time step from one thread; every other member is used from that thread between steps. Deterministic: the same
 /// calls in the same order give bit-identical poses on the same build and machine.
 /// </summary>
-public sealed class PhysicsWorld : IDisposable
+sealed class PhysicsWorld : IDisposable
 {
     readonly World native;
     readonly CollisionFilter filter;

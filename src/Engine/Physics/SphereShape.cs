@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Pathfire.Engine.Physics;
 
 /// <summary>A sphere of <see cref="Radius"/> metres around <see cref="PhysicsShape.Centre"/>.</summary>
-public sealed class SphereShape : PhysicsShape
+sealed class SphereShape : PhysicsShape
 {
     public SphereShape(float radius, Vector3 centre = default)
         : base(centre, Quaternion.Identity)

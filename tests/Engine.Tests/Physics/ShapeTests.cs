@@ -6,21 +6,25 @@ namespace Pathfire.Engine.Tests.Physics;
 
 public class ShapeTests
 {
-    public static TheoryData<PhysicsShape, Vector3, float, Vector3, Vector3> Bounds => new()
+    // shape, body position, body yaw in degrees, expected min, expected max; keyed by name, as the shapes are the engine's own
+    static readonly Dictionary<string, (Func<PhysicsShape> Shape, Vector3 Position, float Yaw, Vector3 Min, Vector3 Max)> BoundsCases = new()
     {
-        // shape, body position, body yaw in degrees, expected min, expected max
-        { new BoxShape(new Vector3(2f, 1f, 4f)), new Vector3(1f, 0f, 0f), 0f, new Vector3(0f, -0.5f, -2f), new Vector3(2f, 0.5f, 2f) },
-        { new BoxShape(new Vector3(2f, 1f, 4f)), Vector3.Zero, 90f, new Vector3(-2f, -0.5f, -1f), new Vector3(2f, 0.5f, 1f) },
-        { new BoxShape(new Vector3(2f, 1f, 2f), new Vector3(0f, 0.5f, 1f)), Vector3.Zero, 90f, new Vector3(0f, 0f, -1f), new Vector3(2f, 1f, 1f) },
-        { new SphereShape(0.5f, new Vector3(0f, 1f, 0f)), new Vector3(0f, 0f, 3f), 45f, new Vector3(-0.5f, 0.5f, 2.5f), new Vector3(0.5f, 1.5f, 3.5f) },
-        { new CapsuleShape(0.35f, 1.8f, new Vector3(0f, 0.9f, 0f)), Vector3.Zero, 30f, new Vector3(-0.35f, 0f, -0.35f), new Vector3(0.35f, 1.8f, 0.35f) },
-        { new CapsuleShape(0.5f, 3f, default, Rotations.Euler(0f, 0f, 90f)), Vector3.Zero, 0f, new Vector3(-1.5f, -0.5f, -0.5f), new Vector3(1.5f, 0.5f, 0.5f) },
+        ["box moved"] = (() => new BoxShape(new Vector3(2f, 1f, 4f)), new Vector3(1f, 0f, 0f), 0f, new Vector3(0f, -0.5f, -2f), new Vector3(2f, 0.5f, 2f)),
+        ["box turned"] = (() => new BoxShape(new Vector3(2f, 1f, 4f)), Vector3.Zero, 90f, new Vector3(-2f, -0.5f, -1f), new Vector3(2f, 0.5f, 1f)),
+        ["box off centre, turned"] = (() => new BoxShape(new Vector3(2f, 1f, 2f), new Vector3(0f, 0.5f, 1f)), Vector3.Zero, 90f, new Vector3(0f, 0f, -1f), new Vector3(2f, 1f, 1f)),
+        ["sphere off centre"] = (() => new SphereShape(0.5f, new Vector3(0f, 1f, 0f)), new Vector3(0f, 0f, 3f), 45f, new Vector3(-0.5f, 0.5f, 2.5f), new Vector3(0.5f, 1.5f, 3.5f)),
+        ["capsule standing"] = (() => new CapsuleShape(0.35f, 1.8f, new Vector3(0f, 0.9f, 0f)), Vector3.Zero, 30f, new Vector3(-0.35f, 0f, -0.35f), new Vector3(0.35f, 1.8f, 0.35f)),
+        ["capsule lying"] = (() => new CapsuleShape(0.5f, 3f, default, Rotations.Euler(0f, 0f, 90f)), Vector3.Zero, 0f, new Vector3(-1.5f, -0.5f, -0.5f), new Vector3(1.5f, 0.5f, 0.5f)),
     };
+
+    public static TheoryData<string> Bounds => [.. BoundsCases.Keys];
 
     [Theory]
     [MemberData(nameof(Bounds))]
-    public void World_bounds_are_exact_for_the_body_pose(PhysicsShape shape, Vector3 position, float yaw, Vector3 min, Vector3 max)
+    public void World_bounds_are_exact_for_the_body_pose(string name)
     {
+        var (makeShape, position, yaw, min, max) = BoundsCases[name];
+        var shape = makeShape();
         using var world = new PhysicsWorld(new LayerMatrix());
         var body = world.CreateBody(BodyKind.Static, position, Rotations.Euler(0f, yaw, 0f));
         body.AddShape(shape);
