@@ -49,7 +49,7 @@ static class ContentValidator
                 {
                     case FileKind.Scene: host.Scenes.Validate(relative, problems); break;
                     case FileKind.Asset: content.LoadAsset(typeof(Asset), resourcePath); break;
-                    case FileKind.Template: host.Spawnless(content.LoadTemplate(resourcePath), problems); break;
+                    case FileKind.Template: host.CheckTemplate(content.LoadTemplate(resourcePath), problems); break;
                     case FileKind.Other: break;
                 }
             }
@@ -90,7 +90,7 @@ static class ContentValidator
                 {
                     case FileKind.Scene: host.Scenes.Validate(relative, problems); break;
                     case FileKind.Asset: content.LoadAsset(typeof(Asset), resourcePath); break;
-                    case FileKind.Template: host.Spawnless(content.LoadTemplate(resourcePath), problems); break;
+                    case FileKind.Template: host.CheckTemplate(content.LoadTemplate(resourcePath), problems); break;
                     case FileKind.Other: break;
                 }
             }

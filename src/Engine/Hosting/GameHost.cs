@@ -269,7 +269,7 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>Makes every object and field of a template's copy without running it, to check it.</summary>
-    internal void Spawnless(Template template, Problems problems)
+    internal void CheckTemplate(Template template, Problems problems)
     {
         var scratch = new Scene(template.ResourcePath, -1, isPersistent: false, Layers);
         new Instantiator(this, Content, problems).BuildTemplate(template, scratch);
