@@ -12,7 +12,9 @@ public sealed class ObjectPool : Component
 
     readonly List<SceneObject> pooledObjects = [];
     readonly List<SceneObject> pooledBullets = [];
-    readonly List<SceneObject> returnedBullets = [];
+    readonly PoolSlots objectSlots = new();
+    readonly PoolSlots bulletSlots = new();
+    readonly ReturnedList returnedBullets;
     public Template objectToPull = null!;
     public Template bulletToPull = null!;
     public int amountToPool;
@@ -24,6 +26,7 @@ public sealed class ObjectPool : Component
     {
         disableObject = DisableObject;
         disableBullet = DisableBullet;
+        returnedBullets = new ReturnedList(pooledBullets, bulletSlots);
     }
 
     /// <summary>The scene's pool, valid from its creation on; the next scene's pool replaces it.</summary>
@@ -44,15 +47,15 @@ public sealed class ObjectPool : Component
     {
         for (int i = 0; i < amountToPool; i++)
         {
-            SpawnInto(pooledObjects, objectToPull).SetActive(false);
-            SpawnInto(pooledBullets, bulletToPull).SetActive(false);
+            SpawnInto(pooledObjects, objectSlots, objectToPull).SetActive(false);
+            SpawnInto(pooledBullets, bulletSlots, bulletToPull).SetActive(false);
         }
     }
 
     /// <summary>A hit effect, active; it switches itself off 1 s of game time later.</summary>
     public SceneObject GetPulledObject()
     {
-        var effect = FirstFree(pooledObjects) ?? SpawnInto(pooledObjects, objectToPull);
+        var effect = FirstFree(pooledObjects, objectSlots) ?? SpawnInto(pooledObjects, objectSlots, objectToPull);
         effect.SetActive(true);
         Invoke(disableObject, effect, 1f);
         return effect;
@@ -61,14 +64,14 @@ public sealed class ObjectPool : Component
     /// <summary>A bullet, active; it is switched off 5 s of game time later unless it has been given back by then.</summary>
     public SceneObject GetPulledBullet()
     {
-        var bullet = FirstFree(pooledBullets);
+        var bullet = FirstFree(pooledBullets, bulletSlots);
         if (bullet != null)
         {
-            returnedBullets.Remove(bullet);
+            bulletSlots.RemoveReturn(bullet.GetComponent<PoolSlot>()!.Index);
         }
         else
         {
-            bullet = SpawnInto(pooledBullets, bulletToPull);
+            bullet = SpawnInto(pooledBullets, bulletSlots, bulletToPull);
             amountToPool++;
         }
         bullet.SetActive(true);
@@ -79,22 +82,30 @@ public sealed class ObjectPool : Component
     /// <summary>Lists <paramref name="obj"/> as given back (again, if it already is) and switches it off.</summary>
     public void ReturnBulletToPool(SceneObject obj)
     {
-        returnedBullets.Add(obj);
+        if (!IsOwnBullet(obj, out int index))
+            throw new InvalidOperationException($"'{obj.Name}' was given back to the pool but is none of its bullets");
+        bulletSlots.AddReturn(index);
         obj.SetActive(false);
     }
 
-    static SceneObject? FirstFree(List<SceneObject> objects)
+    static SceneObject? FirstFree(List<SceneObject> objects, PoolSlots slots)
     {
-        for (int i = 0; i < objects.Count; i++)
-            if (!objects[i].ActiveInHierarchy) return objects[i];
-        return null;
+        int index = slots.LowestFree();
+        return index < 0 ? null : objects[index];
     }
 
-    SceneObject SpawnInto(List<SceneObject> objects, Template template)
+    SceneObject SpawnInto(List<SceneObject> objects, PoolSlots slots, Template template)
     {
         var copy = Host.Spawn(template);
+        copy.AddComponent<PoolSlot>().Bind(slots, objects.Count);
         objects.Add(copy);
         return copy;
+    }
+
+    bool IsOwnBullet(SceneObject obj, out int index)
+    {
+        index = obj.GetComponent<PoolSlot>()?.Index ?? -1;
+        return index >= 0 && index < pooledBullets.Count && pooledBullets[index] == obj;
     }
 
     static void DisableObject(object? effect) => ((SceneObject)effect!).SetActive(false);
@@ -102,6 +113,31 @@ public sealed class ObjectPool : Component
     void DisableBullet(object? state)
     {
         var bullet = (SceneObject)state!;
-        if (!returnedBullets.Contains(bullet)) bullet.SetActive(false);
+        if (bulletSlots.Returns(bullet.GetComponent<PoolSlot>()!.Index) == 0) bullet.SetActive(false);
+    }
+
+    /// <summary>The bullets listed as given back, each as many times as it is listed, in the order made.</summary>
+    sealed class ReturnedList(List<SceneObject> bullets, PoolSlots slots) : IReadOnlyList<SceneObject>
+    {
+        public int Count => slots.ReturnCount;
+
+        public SceneObject this[int index]
+        {
+            get
+            {
+                if ((uint)index >= (uint)Count) throw new ArgumentOutOfRangeException(nameof(index), index, "past the end of the bullets given back");
+                foreach (var bullet in this)
+                    if (index-- == 0) return bullet;
+                throw new InvalidOperationException("the count of bullets given back disagrees with the list");
+            }
+        }
+
+        public IEnumerator<SceneObject> GetEnumerator()
+        {
+            for (int i = 0; i < bullets.Count; i++)
+                for (int n = slots.Returns(i); n > 0; n--) yield return bullets[i];
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
 }

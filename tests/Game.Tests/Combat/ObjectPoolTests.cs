@@ -44,6 +44,26 @@ public class ObjectPoolTests
     }
 
     [Fact]
+    public void A_copy_switched_off_by_anyone_is_free_for_the_next_request_and_only_the_pools_own_bullets_go_back()
+    {
+        using var content = CombatScene.Content(amountToPool: 4);
+        using var game = CombatScene.Start(content);
+        var pool = ObjectPool.Instance;
+        for (int i = 0; i < 4; i++) pool.GetPulledBullet();
+        var effects = Enumerable.Range(0, 4).Select(_ => pool.GetPulledObject()).ToList();
+        pool.Bullets[2].SetActive(false);
+        effects[1].SetActive(false);
+
+        Assert.Same(pool.Bullets[2], pool.GetPulledBullet());
+        Assert.Same(effects[1], pool.GetPulledObject());
+        Assert.Equal(4, pool.Bullets.Count);
+        Assert.Equal(4, pool.HitEffects.Count);
+        var e = Assert.Throws<InvalidOperationException>(() => pool.ReturnBulletToPool(effects[0]));
+        Assert.Contains("none of its bullets", e.Message);
+        Assert.Empty(pool.ReturnedBullets);
+    }
+
+    [Fact]
     public void A_bullet_given_back_and_handed_out_again_is_switched_off_by_the_first_hand_outs_timer()
     {
         using var content = CombatScene.Content(amountToPool: 1);
