@@ -72,15 +72,10 @@ public sealed class MeshData
         if (positions.Count + part.VertexCount > MaxVertices)
             throw new InvalidOperationException($"appending {part.VertexCount} vertices to {positions.Count} exceeds {MaxVertices}; split it into several meshes");
 
-        var normalMatrix = Matrix4x4.Transpose(inverse);
         int offset = positions.Count;
-        var partPositions = part.Positions;
-        var partNormals = part.Normals;
-        for (int i = 0; i < partPositions.Length; i++)
-        {
-            positions.Add(Vector3.Transform(partPositions[i], transform));
-            normals.Add(Vector3.Normalize(Vector3.TransformNormal(partNormals[i], normalMatrix)));
-        }
+        CollectionsMarshal.SetCount(positions, offset + part.VertexCount);
+        CollectionsMarshal.SetCount(normals, offset + part.VertexCount);
+        Place(part, Matrix4x4.Transpose(inverse), transform, offset);
 
         bool mirrored = transform.GetDeterminant() < 0f;
         var partIndices = part.Indices;
@@ -92,6 +87,32 @@ public sealed class MeshData
         }
         Version++;
         return this;
+    }
+
+    /// <summary>
+    /// Moves the vertices that <see cref="Append"/> copied from <paramref name="part"/> to <paramref name="firstVertex"/>
+    /// onwards to where <paramref name="transform"/> puts them; the triangles stay (so the transform must not mirror
+    /// where the old one did not, nor the other way round).
+    /// </summary>
+    internal void Replace(int firstVertex, MeshData part, Matrix4x4 transform)
+    {
+        if (!Matrix4x4.Invert(transform, out var inverse))
+            throw new ArgumentException("the transform is singular (a zero scale?)", nameof(transform));
+        Place(part, Matrix4x4.Transpose(inverse), transform, firstVertex);
+        Version++;
+    }
+
+    void Place(MeshData part, Matrix4x4 normalMatrix, Matrix4x4 transform, int firstVertex)
+    {
+        var partPositions = part.Positions;
+        var partNormals = part.Normals;
+        var to = CollectionsMarshal.AsSpan(positions).Slice(firstVertex, partPositions.Length);
+        var toNormals = CollectionsMarshal.AsSpan(normals).Slice(firstVertex, partPositions.Length);
+        for (int i = 0; i < partPositions.Length; i++)
+        {
+            to[i] = Vector3.Transform(partPositions[i], transform);
+            toNormals[i] = Vector3.Normalize(Vector3.TransformNormal(partNormals[i], normalMatrix));
+        }
     }
 
     /// <summary>Removes every vertex and triangle, keeping the storage for a rebuild.</summary>

@@ -4,20 +4,20 @@ namespace Pathfire.Engine.Drawing;
 
 /// <summary>
 /// The moving renderers in view merged, each frame, into one mesh per material (split where a mesh would pass its
-/// vertex limit): thirty enemies of a dozen parts each cost a handful of draws instead of hundreds. The meshes are
-/// kept from frame to frame and refilled, so a steady scene allocates nothing.
+/// vertex limit): thirty enemies of a dozen parts each cost a handful of draws instead of hundreds. A merged mesh is
+/// kept from frame to frame: when the same parts come in the same order, only those that moved are placed again, and
+/// one whose parts changed is made again in its storage, so a steady scene costs little and allocates nothing.
 /// </summary>
 sealed class MovingBatches
 {
-    readonly List<MeshData> meshes = [];
-    readonly List<Material> materials = [];
+    readonly List<Batch> batches = [];
     readonly Dictionary<Material, int> filling = [];
     int used;
 
-    /// <summary>Starts a frame: every merged mesh is emptied.</summary>
+    /// <summary>Starts a frame.</summary>
     public void Clear()
     {
-        for (int i = 0; i < used; i++) meshes[i].Clear();
+        for (int i = 0; i < used; i++) batches[i].Parts.Clear();
         used = 0;
         filling.Clear();
     }
@@ -25,24 +25,71 @@ sealed class MovingBatches
     /// <summary>Merges <paramref name="mesh"/> placed by <paramref name="world"/>; false for a transform that cannot be merged (a zero scale), to be drawn alone.</summary>
     public bool TryAdd(MeshData mesh, in Matrix4x4 world, Material material)
     {
-        if (MathF.Abs(world.GetDeterminant()) < 1e-12f) return false;
-        if (!filling.TryGetValue(material, out int i) || meshes[i].VertexCount + mesh.VertexCount > MeshData.MaxVertices)
+        float determinant = world.GetDeterminant();
+        if (MathF.Abs(determinant) < 1e-12f) return false;
+        if (!filling.TryGetValue(material, out int i) || batches[i].VertexCount + mesh.VertexCount > MeshData.MaxVertices)
         {
             i = used++;
-            if (i == meshes.Count)
-            {
-                meshes.Add(new MeshData());
-                materials.Add(material);
-            }
-            else materials[i] = material;
+            if (i == batches.Count) batches.Add(new Batch());
+            batches[i].Material = material;
+            batches[i].VertexCount = 0;
             filling[material] = i;
         }
-        meshes[i].Append(mesh, world);
+        var batch = batches[i];
+        batch.Parts.Add(new Part(mesh, mesh.Version, world, determinant < 0f, batch.VertexCount));
+        batch.VertexCount += mesh.VertexCount;
         return true;
     }
 
+    /// <summary>Brings each merged mesh up to this frame's parts and adds it to <paramref name="into"/>.</summary>
     public void AppendTo(DrawBuffer<MeshInstance> into)
     {
-        for (int i = 0; i < used; i++) into.Add(new MeshInstance(meshes[i], Matrix4x4.Identity, materials[i]));
+        for (int i = 0; i < used; i++)
+        {
+            var batch = batches[i];
+            batch.Refresh();
+            into.Add(new MeshInstance(batch.Mesh, Matrix4x4.Identity, batch.Material));
+        }
+    }
+
+    readonly record struct Part(MeshData Mesh, int Version, Matrix4x4 World, bool Mirrored, int FirstVertex);
+
+    sealed class Batch
+    {
+        public readonly MeshData Mesh = new();
+        public readonly List<Part> Parts = [];
+        public Material Material;
+        public int VertexCount;
+        readonly List<Part> drawn = [];
+        Material drawnMaterial;
+
+        public void Refresh()
+        {
+            if (SameLayout())
+            {
+                for (int k = 0; k < Parts.Count; k++)
+                    if (Parts[k].World != drawn[k].World) Mesh.Replace(Parts[k].FirstVertex, Parts[k].Mesh, Parts[k].World);
+            }
+            else
+            {
+                Mesh.Clear();
+                foreach (var part in Parts) Mesh.Append(part.Mesh, part.World);
+            }
+            drawn.Clear();
+            drawn.AddRange(Parts);
+            drawnMaterial = Material;
+        }
+
+        /// <summary>The same meshes, unchanged, in the same order and winding as last frame: only placements may differ.</summary>
+        bool SameLayout()
+        {
+            if (Parts.Count != drawn.Count || drawnMaterial != Material) return false;
+            for (int k = 0; k < Parts.Count; k++)
+            {
+                Part now = Parts[k], then = drawn[k];
+                if (!ReferenceEquals(now.Mesh, then.Mesh) || now.Version != then.Version || now.Mirrored != then.Mirrored) return false;
+            }
+            return true;
+        }
     }
 }

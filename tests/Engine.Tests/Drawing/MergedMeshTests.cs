@@ -60,6 +60,31 @@ public class MergedMeshTests
         Assert.Equal(crateBoxes * Box, crates.VertexCount);
     }
 
+    [Fact]
+    public void A_merged_moving_mesh_follows_its_parts_from_frame_to_frame()
+    {
+        using var content = new TempContent().WithScenes(Scene);
+        using var game = EngineTestKit.Boot(content);
+        game.Runner.Step();
+        var drawer = new FrameDrawer(game.Host);
+        var objects = game.Host.Scenes.Active.Objects;
+        drawer.Build();
+
+        // Moved: its vertices move, the others stay.
+        objects.Single(o => o.Name == "Crate A").Placement.Position = new Vector3(4f, 3f, 0f);
+        var crates = GreyMeshes(drawer.Build().Meshes.Items.ToArray()).Crates;
+        Assert.Equal((-0.5f, 3.5f), (crates.Bounds.Min.Y, crates.Bounds.Max.Y), Close);
+        Assert.Equal((3.5f, 7.5f), (crates.Bounds.Min.X, crates.Bounds.Max.X), Close);
+
+        // Given the red crate's material: it leaves the grey mesh and joins the red one.
+        objects.Single(o => o.Name == "Crate B").GetComponent<MeshRenderer>()!.Material = new Material(MaterialShader.Diffuse, Rgba.FromBytes(255, 0, 0));
+        var meshes = drawer.Build().Meshes.Items.ToArray();
+        Assert.Equal((3.5f, 4.5f), (GreyMeshes(meshes).Crates.Bounds.Min.X, GreyMeshes(meshes).Crates.Bounds.Max.X), Close);
+        var red = meshes.Single(m => m.Material.Color == Rgba.FromBytes(255, 0, 0)).Mesh;
+        Assert.Equal(2 * Box, red.VertexCount);
+        Assert.Equal((4.5f, 8.5f), (red.Bounds.Min.X, red.Bounds.Max.X), Close);
+    }
+
     /// <summary>The grey static mesh (the walls, left of x = 1) and the grey moving one (the crates).</summary>
     static (MeshData Walls, MeshData Crates) GreyMeshes(MeshInstance[] meshes)
     {
