@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pathfire.Desktop.Rendering;
 using Pathfire.Engine.Drawing;
-using Pathfire.Engine.Drawing.Overlay;
+using Pathfire.Engine.Overlay;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using CameraProjection = Pathfire.Engine.Drawing.CameraProjection;

@@ -1,5 +1,5 @@
 using Pathfire.Engine.Drawing;
-using Pathfire.Engine.Drawing.Overlay;
+using Pathfire.Engine.Overlay;
 
 namespace Pathfire.Desktop;
 

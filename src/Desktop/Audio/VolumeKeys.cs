@@ -1,6 +1,6 @@
 using Pathfire.Engine.Drawing;
-using Pathfire.Engine.Drawing.Overlay;
 using Pathfire.Engine.Hosting;
+using Pathfire.Engine.Overlay;
 using Pathfire.Engine.Services;
 using Raylib_cs;
 using static Raylib_cs.Raylib;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Pathfire.Engine.Drawing;
-using Pathfire.Engine.Drawing.Overlay;
+using Pathfire.Engine.Overlay;
 using Raylib_cs;
 
 namespace Pathfire.Desktop.Rendering;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Pathfire.Engine.Drawing.Overlay;
 using Pathfire.Engine.Drawing.Particles;
+using Pathfire.Engine.Overlay;
 
 namespace Pathfire.Engine.Drawing;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Pathfire.Engine.Drawing.Overlay;
 using Pathfire.Engine.Hosting;
+using Pathfire.Engine.Overlay;
 using Pathfire.Engine.Scenes;
 
 namespace Pathfire.Engine.Drawing;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Pathfire.Engine.Drawing.Overlay;
+using Pathfire.Engine.Overlay;
 
 namespace Pathfire.Engine.Drawing;
 

@@ -1,9 +1,7 @@
 using System.Numerics;
 using Pathfire.Engine.Drawing;
-using Pathfire.Engine.Drawing.Overlay;
 using Pathfire.Engine.Input;
 using Pathfire.Engine.Scenes;
-using OverlayElement = Pathfire.Engine.Drawing.Overlay.OverlayElement;
 
 namespace Pathfire.Engine.Overlay;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Pathfire.Engine.Drawing.Overlay;
 using Pathfire.Engine.Scenes;
 
 namespace Pathfire.Engine.Overlay;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pathfire.Engine.Drawing;
-using Pathfire.Engine.Drawing.Overlay;
 using Pathfire.Engine.Drawing.Particles;
+using Pathfire.Engine.Overlay;
 
 namespace Pathfire.Engine.Tests.Drawing;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Pathfire.Engine.Drawing;
-using Pathfire.Engine.Drawing.Overlay;
+using Pathfire.Engine.Overlay;
 using Pathfire.Engine.Services;
 using Pathfire.Testing;
 using Item = Pathfire.Game.PauseMenu.Item;

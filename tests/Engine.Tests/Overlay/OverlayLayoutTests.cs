@@ -1,7 +1,7 @@
 using System.Numerics;
-using Pathfire.Engine.Drawing.Overlay;
+using Pathfire.Engine.Overlay;
 
-namespace Pathfire.Engine.Tests.Drawing;
+namespace Pathfire.Engine.Tests.Overlay;
 
 public class OverlayLayoutTests
 {

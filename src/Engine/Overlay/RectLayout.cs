@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pathfire.Engine.Drawing.Overlay;
+namespace Pathfire.Engine.Overlay;
 
 /// <summary>
 /// Where an overlay element sits in its parent, in reference units with a top-left origin and y downwards.

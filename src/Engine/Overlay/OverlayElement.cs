@@ -1,4 +1,6 @@
-namespace Pathfire.Engine.Drawing.Overlay;
+using Pathfire.Engine.Drawing;
+
+namespace Pathfire.Engine.Overlay;
 
 public enum OverlayElementKind
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pathfire.Engine.Drawing.Overlay;
+namespace Pathfire.Engine.Overlay;
 
 /// <summary>An axis-aligned rectangle with a top-left origin and y growing downwards, in reference units or pixels.</summary>
 public readonly record struct OverlayRect(float X, float Y, float Width, float Height)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pathfire.Engine.Drawing.Overlay;
+namespace Pathfire.Engine.Overlay;
 
 /// <summary>
 /// Maps the overlay's portrait reference canvas (<see cref="ReferenceWidth"/> × <see cref="ReferenceHeight"/>
