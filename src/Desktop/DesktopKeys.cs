@@ -23,7 +23,7 @@ sealed class DesktopKeys
     public bool FullScreen => Pressed(KeyboardKey.F11) || (Alt && (Pressed(KeyboardKey.Enter) || Pressed(KeyboardKey.KpEnter)));
 
     /// <summary>Ctrl+Q.</summary>
-    public bool Quit => (IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl)) && Pressed(KeyboardKey.Q);
+    public bool Quit => Control && Pressed(KeyboardKey.Q);
 
     public bool Pause => Pressed(KeyboardKey.Escape);
 
@@ -38,5 +38,10 @@ sealed class DesktopKeys
     /// <summary>Enter or Space, but not Alt+Enter, which is the full-screen key.</summary>
     public bool Choose => !Alt && (Pressed(KeyboardKey.Enter) || Pressed(KeyboardKey.KpEnter) || Pressed(KeyboardKey.Space));
 
-    static bool Alt => IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
+    // A modifier pressed and let go within one frame with its key counts as held: it is still in this frame's queue.
+    bool Alt => Held(KeyboardKey.LeftAlt) || Held(KeyboardKey.RightAlt);
+
+    bool Control => Held(KeyboardKey.LeftControl) || Held(KeyboardKey.RightControl);
+
+    bool Held(KeyboardKey key) => IsKeyDown(key) || Pressed(key);
 }
