@@ -70,7 +70,7 @@ static class GameSession
                     : WindowBenchmark.Run(host, options, contentFolder, benchFrames);
             }
             if (options.CheckWindow) return WindowCheck.Run(host, options, contentFolder, boot);
-            var autoplayer = options.Autoplay ? new Autoplayer(host) : null;
+            var autoplayer = options.Autoplay ? new Autoplayer(host, skill: options.Skill) : null;
             if (playsInWindow) return WindowSession.Run(host, options, contentFolder, boot, autoplayer == null ? null : autoplayer.BeforeFrame, afterLastFrame: endOfRun, live: live);
             var runner = new HeadlessRunner(host);
             for (long frame = 0; options.Frames is not int n || frame < n; frame++)

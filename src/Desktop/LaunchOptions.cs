@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Pathfire.Game;
 
 namespace Pathfire.Desktop;
 
@@ -16,6 +17,8 @@ sealed record LaunchOptions
     public int? Seed { get; init; }
     public string? Screenshot { get; init; }
     public bool Autoplay { get; init; }
+    /// <summary>How well the built-in player plays.</summary>
+    public AutoplaySkill Skill { get; init; } = AutoplaySkill.Expert;
     public bool Validate { get; init; }
     public (int Width, int Height)? Window { get; init; }
     public int? Bench { get; init; }
@@ -38,6 +41,19 @@ sealed record LaunchOptions
     public static readonly Option<int?> SeedOption = WholeNumber("--seed", "Seed of the random source (default: one drawn from the clock, written to the log).", min: int.MinValue);
     public static readonly Option<string?> ScreenshotOption = new("--screenshot") { Description = "Write a PNG of the last frame to PATH.", HelpName = "PATH" };
     public static readonly Option<bool> AutoplayOption = new("--autoplay") { Description = "A built-in player draws the route, aims, fires and goes on to the next level." };
+    public static readonly Option<AutoplaySkill> SkillOption = new("--skill")
+    {
+        Description = $"How well the built-in player (--autoplay) plays: {string.Join(" or ", AutoplaySkill.All.Select(s => s.Name))} (default expert).",
+        HelpName = "NAME",
+        DefaultValueFactory = _ => AutoplaySkill.Expert,
+        CustomParser = r =>
+        {
+            string text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+            if (AutoplaySkill.Named(text) is { } skill) return skill;
+            r.AddError($"--skill: expected {string.Join(" or ", AutoplaySkill.All.Select(s => s.Name))}, got '{text}'");
+            return AutoplaySkill.Expert;
+        },
+    };
     public static readonly Option<bool> ValidateOption = new("--validate") { Description = "Check every scene, template and asset, print one line per problem, and exit (0 when all is well, 1 otherwise)." };
     public static readonly Option<(int Width, int Height)?> WindowOption = new("--window")
     {
@@ -59,7 +75,7 @@ sealed record LaunchOptions
     public static RootCommand Command()
     {
         var root = new RootCommand("Pathfire: draw a route over the level, then run it and shoot your way to the finish.");
-        foreach (var option in new Option[] { HeadlessOption, FramesOption, LevelOption, DataDirOption, ContentOption, SeedOption, ScreenshotOption, AutoplayOption, ValidateOption, WindowOption, BenchOption, CheckWindowOption, ExportSoundsOption, RecordOption, ReplayOption, DigestOption, WatchOption })
+        foreach (var option in new Option[] { HeadlessOption, FramesOption, LevelOption, DataDirOption, ContentOption, SeedOption, ScreenshotOption, AutoplayOption, SkillOption, ValidateOption, WindowOption, BenchOption, CheckWindowOption, ExportSoundsOption, RecordOption, ReplayOption, DigestOption, WatchOption })
             root.Options.Add(option);
         return root;
     }
@@ -89,6 +105,7 @@ sealed record LaunchOptions
         Seed = result.GetValue(SeedOption),
         Screenshot = result.GetValue(ScreenshotOption),
         Autoplay = result.GetValue(AutoplayOption),
+        Skill = result.GetValue(SkillOption)!,
         Validate = result.GetValue(ValidateOption),
         Window = result.GetValue(WindowOption),
         Bench = result.GetValue(BenchOption),

@@ -24,7 +24,7 @@ static class WindowBenchmark
             Console.Error.WriteLine($"pathfire: --bench needs a display ({problem})");
             return 1;
         }
-        var autoplayer = options.Autoplay ? new Autoplayer(host) : null;
+        var autoplayer = options.Autoplay ? new Autoplayer(host, skill: options.Skill) : null;
         var (width, height) = options.Window ?? (540, 960);
         GameWindow.Open("Pathfire", width, height, unlimitedFrameRate: true);
         try

@@ -1,3 +1,5 @@
+using Pathfire.Game;
+
 namespace Pathfire.Desktop.Tests;
 
 public class LaunchOptionsTests
@@ -17,6 +19,7 @@ public class LaunchOptionsTests
     [InlineData("--window 5x5", "--window: expected a size such as 540x960 (each side 100 to 8192 pixels), got '5x5'")]
     [InlineData("--window 540x-960", "--window: expected a size such as 540x960 (each side 100 to 8192 pixels), got '540x-960'")]
     [InlineData("--window big", "--window: expected a size such as 540x960 (each side 100 to 8192 pixels), got 'big'")]
+    [InlineData("--skill master", "--skill: expected expert or novice, got 'master'")]
     public void A_bad_number_is_one_parse_error_naming_the_option_and_the_value(string args, string expected)
     {
         var parsed = LaunchOptions.Command().Parse(args.Split(' '));
@@ -27,7 +30,7 @@ public class LaunchOptionsTests
     [Fact]
     public void Good_values_are_read()
     {
-        var parsed = LaunchOptions.Command().Parse(["--frames", "2147483647", "--level", "0", "--seed", "-5", "--bench", "1", "--window", "540x960"]);
+        var parsed = LaunchOptions.Command().Parse(["--frames", "2147483647", "--level", "0", "--seed", "-5", "--bench", "1", "--window", "540x960", "--skill", "novice"]);
         Assert.Empty(parsed.Errors);
 
         var options = LaunchOptions.From(parsed);
@@ -37,6 +40,8 @@ public class LaunchOptionsTests
         Assert.Equal(-5, options.Seed);
         Assert.Equal(1, options.Bench);
         Assert.Equal((540, 960), options.Window);
+        Assert.Same(AutoplaySkill.Novice, options.Skill);
+        Assert.Same(AutoplaySkill.Expert, LaunchOptions.From(LaunchOptions.Command().Parse([])).Skill);
     }
 
     [Fact]
