@@ -28,7 +28,7 @@ public static class GameValidator
             int sceneCount;
             using (var host = new GameHost(Settings(contentFolder, scratch), types))
             {
-                problems = host.ValidateContent();
+                problems = host.ValidateContent(buildListScenesArePlayed: true);
                 if (problems.Count > 0) return problems;
                 problems.AddRange(BuildListProblems(host.Content.BuildList));
                 sceneCount = host.Content.BuildList.Count;

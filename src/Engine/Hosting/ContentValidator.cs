@@ -12,7 +12,7 @@ static class ContentValidator
     /// <summary>Data files with formats of their own, checked by the systems that read them.</summary>
     static readonly HashSet<string> OwnFormats = [BuildList.FileName, GameHost.PhysicsFileName];
 
-    public static List<string> Run(GameHost host)
+    public static List<string> Run(GameHost host, bool buildListScenesArePlayed = false)
     {
         var problems = Problems.Collecting();
         var content = host.Content;
@@ -22,7 +22,7 @@ static class ContentValidator
             foreach (var scene in content.BuildList.Paths)
             {
                 scenesChecked.Add(scene);
-                host.Scenes.Validate(scene, problems);
+                host.Scenes.Validate(scene, problems, buildNavigation: !buildListScenesArePlayed);
             }
         }
         catch (ContentException e)

@@ -361,7 +361,8 @@ public sealed class GameHost : IDisposable
     Scene LoadedScene(int index) => index == 0 ? Scenes.Persistent : Scenes.Active;
 
     /// <summary>Checks every scene of the build list and every template and asset under the content folder, one line per problem.</summary>
-    public List<string> ValidateContent() => ContentValidator.Run(this);
+    /// <param name="buildListScenesArePlayed">The caller loads every build-list scene afterwards, which builds its navigation mesh: do not build it here too.</param>
+    public List<string> ValidateContent(bool buildListScenesArePlayed = false) => ContentValidator.Run(this, buildListScenesArePlayed);
 
     public void Dispose()
     {

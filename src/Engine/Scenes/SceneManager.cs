@@ -78,8 +78,8 @@ public sealed class SceneManager
         Loaded?.Invoke(scene);
     }
 
-    /// <summary>Checks a scene file by making all its objects without running them; returns one line per problem.</summary>
-    internal void Validate(string path, Problems sink)
+    /// <summary>Checks a scene file by making all its objects without running them, and its navigation mesh unless told not to; one line per problem.</summary>
+    internal void Validate(string path, Problems sink, bool buildNavigation = true)
     {
         int before = sink.Count;
         try
@@ -98,6 +98,7 @@ public sealed class SceneManager
             }
             if (surface != null)
             {
+                if (!buildNavigation) return;
                 try { surface.Build(scratch); }
                 catch (InvalidOperationException e) { sink.ReportLine(e.Message); }
             }
