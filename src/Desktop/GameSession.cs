@@ -17,6 +17,11 @@ static class GameSession
             Console.Error.WriteLine("pathfire: --check-window needs the window and cannot be combined with --headless");
             return 2;
         }
+        if (options.Screenshot is { } picture && LaunchOptions.CannotWrite(picture) is { } why)
+        {
+            Console.Error.WriteLine($"pathfire: --screenshot: {picture} cannot be written ({why})");
+            return 2;
+        }
         int seed = options.Seed ?? Clock.SeedFromWallClock();
         var settings = new HostSettings
         {

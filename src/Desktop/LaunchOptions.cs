@@ -117,6 +117,29 @@ sealed record LaunchOptions
         Watch = result.GetValue(WatchOption),
     };
 
+    /// <summary>Why a file cannot be written at <paramref name="path"/> (its folder made as needed), or null when it can: tried before the run, not after it.</summary>
+    public static string? CannotWrite(string path)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            if (Directory.Exists(full)) return "it is a folder";
+            bool existed = File.Exists(full);
+            using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write)) { }
+            if (!existed) File.Delete(full);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Engine.Services.DataFolderText.ForFile(e, path).Reason;
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException)
+        {
+            return e.Message.TrimEnd('.');
+        }
+    }
+
     static (int, int)? ParseSize(string text)
     {
         var parts = text.Split('x', 'X');

@@ -60,4 +60,25 @@ public class LaunchOptionsTests
         }
         Assert.Equal("pathfire: --frames: expected a whole number from 1 to 2147483647, got 'abc' (see --help)" + Environment.NewLine, error.ToString());
     }
+
+    [Fact]
+    public void A_screenshot_path_that_cannot_be_written_is_found_before_the_run()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "pathfire-shot-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            string file = Path.Combine(folder, "file");
+            File.WriteAllText(file, "");
+
+            Assert.Equal($"{file} is a file, not a folder", LaunchOptions.CannotWrite(Path.Combine(file, "shot.png")));
+            Assert.Equal("it is a folder", LaunchOptions.CannotWrite(folder));
+            Assert.Null(LaunchOptions.CannotWrite(Path.Combine(folder, "new", "shot.png")));
+            Assert.False(File.Exists(Path.Combine(folder, "new", "shot.png")), "the trial must leave no file behind");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }

@@ -35,9 +35,16 @@ static class ErrorScreen
                 DrawText(line, Margin, y, TextSize, Color.RayWhite);
                 y += TextSize + 8;
             }
-            if (!untilClosed && screenshot != null) Screenshot.WriteBackBuffer(screenshot);
+            if (!untilClosed && screenshot != null) TryScreenshot(screenshot);
             EndDrawing();
         } while (untilClosed && !WindowShouldClose());
+    }
+
+    // The screen is the last thing the program does; a picture that cannot be written must not hide why it stopped.
+    static void TryScreenshot(string path)
+    {
+        try { Screenshot.WriteBackBuffer(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     static IEnumerable<string> Wrap(string text)

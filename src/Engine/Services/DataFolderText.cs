@@ -1,7 +1,7 @@
 namespace Pathfire.Engine.Services;
 
 /// <summary>Says in words why a file in the data folder could not be written, and what the player can do about it.</summary>
-static class DataFolderText
+public static class DataFolderText
 {
     // errno values that .NET keeps as the HResult of an IOException on Linux.
     const int NoSpace = 28;
