@@ -16,7 +16,8 @@ sealed class Problems
 
     public bool IsCollecting => collected != null;
 
-    public int Count => collected?.Count ?? 0;
+    /// <summary>How many problems were reported, a problem already listed counted again: whether a step found anything.</summary>
+    public int Count { get; private set; }
 
     public void Report(string file, string jsonPath, string problem)
     {
@@ -52,6 +53,7 @@ sealed class Problems
 
     void Add(string line)
     {
+        Count++;
         if (!collected!.Contains(line)) collected.Add(line);
     }
 

@@ -90,21 +90,26 @@ public sealed class SceneManager
             if (sink.Count > before) return;
             Lifecycle.SetHierarchyFlags(roots);
             NavMeshSurface? surface = null;
-            SceneObject? walker = null;
+            NavAgent? walker = null;
             foreach (var obj in scratch.Objects)
             {
                 surface ??= obj.GetComponent<NavMeshSurface>();
-                if (obj.GetComponent<NavAgent>() != null) walker ??= obj;
+                walker ??= obj.GetComponent<NavAgent>();
             }
             if (surface != null)
             {
                 if (!buildNavigation) return;
                 try { surface.Build(scratch); }
-                catch (InvalidOperationException e) { sink.ReportLine(e.Message); }
+                catch (InvalidOperationException e)
+                {
+                    // The message begins with the scene's file; the surface's own place in it is more exact.
+                    string problem = e.Message.StartsWith(path + ": ", StringComparison.Ordinal) ? e.Message[(path.Length + 2)..] : e.Message;
+                    sink.ReportLine($"{surface.Source ?? path + ": $"}: {problem}");
+                }
             }
             else if (walker != null)
             {
-                sink.ReportLine($"{path}: '{walker.PathInScene}' walks on a navigation mesh, but the scene has no NavMeshSurface to build one");
+                sink.ReportLine($"{walker.Source ?? path + ": $"}: '{walker.Object.PathInScene}' walks on a navigation mesh, but {path} has no NavMeshSurface to build one");
             }
         }
         catch (ContentException e)

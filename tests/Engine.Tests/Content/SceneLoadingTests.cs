@@ -202,6 +202,18 @@ public class SceneLoadingTests
             game.Host.ValidateContent());
     }
 
+    [Fact]
+    public void What_a_broken_template_leaves_out_of_a_scene_is_not_reported_again_as_the_scene_s_fault()
+    {
+        const string scene = """{ "objects": [ { "template": "Prefabs/Navigation" }, { "name": "Walker", "components": [ { "type": "NavAgent" } ] } ] }""";
+        using var content = new TempContent()
+            .With("Prefabs/Navigation.json", """{ "name": "Navigation", "components": [ { "type": "NoSuchType" } ] }""")
+            .WithScenes(scene, scene);
+        using var game = new TestGame(content.Root, EngineTestKit.Types());
+
+        Assert.Equal(["Prefabs/Navigation.json: $.components[0].type: unknown component type 'NoSuchType' (used in 2 places)"], game.Host.ValidateContent());
+    }
+
     public static TheoryData<string, string> Links => new()
     {
         { "nowhere.json", "it is a link to 'nowhere.json', which does not exist" },

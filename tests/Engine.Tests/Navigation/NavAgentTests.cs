@@ -124,7 +124,7 @@ public class NavAgentTests
         using var content = new TempContent().WithScenes("""{ "objects": [ { "name": "Navigation", "components": [ { "type": "NavMeshSurface" } ] } ] }""");
         using var game = new TestGame(content.Root, EngineTestKit.Types());
         var problem = Assert.Single(game.Host.ValidateContent());
-        Assert.StartsWith("Scenes/Scene0.json: the navigation mesh cannot be built:", problem);
+        Assert.Matches(@"^Scenes/Scene0\.json: \$\.objects\[\d+\]\.components\[\d+\]: the navigation mesh cannot be built:", problem);
     }
 
     [Fact]
@@ -134,6 +134,6 @@ public class NavAgentTests
             { "objects": [ { "name": "Walker", "components": [ { "type": "NavAgent" } ] } ] }
             """);
         using var game = new TestGame(content.Root, EngineTestKit.Types());
-        Assert.Equal(["Scenes/Scene0.json: 'Walker' walks on a navigation mesh, but the scene has no NavMeshSurface to build one"], game.Host.ValidateContent());
+        Assert.Equal(["Scenes/Scene0.json: $.objects[0].components[0]: 'Walker' walks on a navigation mesh, but Scenes/Scene0.json has no NavMeshSurface to build one"], game.Host.ValidateContent());
     }
 }
