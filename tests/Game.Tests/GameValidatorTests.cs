@@ -89,6 +89,19 @@ public class GameValidatorTests
         Assert.Matches(@"^Scenes/Level01\.json: \$\.objects\[\d+\]\.components\[\d+\]: the hero needs an object tagged ""MainPath"" with a Spline, the route it runs$", line);
     }
 
+    [Fact]
+    public void A_creation_hook_that_fails_after_waking_other_components_is_still_the_one_named()
+    {
+        using var content = new TempContent();
+        CopyFolder(ShippedContent.Folder, content.Root);
+        string guard = Path.Combine(content.Root, "Prefabs", "ShootingEnemy.json");
+        File.WriteAllText(guard, System.Text.RegularExpressions.Regex.Replace(File.ReadAllText(guard), @"""ragdollObject"":\s*""[^""]*"",?\s*", ""));
+
+        var line = Assert.Single(GameValidator.Run(content.Root));
+
+        Assert.Matches(@"^Prefabs/ShootingEnemy\.json: \$\.components\[\d+\]: the enemy '[^']+' needs its ragdollObject \(playing Scenes/Level01\.json and \d+ other scenes\)$", line);
+    }
+
     static void CopyFolder(string from, string to)
     {
         foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))

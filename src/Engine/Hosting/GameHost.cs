@@ -189,6 +189,7 @@ public sealed class GameHost : IDisposable
             if (hook == ComponentHooks.Frame) c.OnFrame();
             else if (hook == ComponentHooks.AfterFrame) c.OnAfterFrame();
             else c.OnPhysicsStep();
+            Lifecycle.InHook = null;
         }
         FrameStages.End(FrameStage.Hooks, begun);
     }

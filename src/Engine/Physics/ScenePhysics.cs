@@ -130,6 +130,7 @@ public sealed class ScenePhysics : IDisposable
             {
                 to.Host.Lifecycle.InHook = components[i];
                 components[i].OnContact(contact);
+                to.Host.Lifecycle.InHook = null;
             }
     }
 

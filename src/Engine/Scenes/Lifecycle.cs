@@ -16,7 +16,10 @@ sealed class Lifecycle
 
     public Lifecycle(GameHost host) => this.host = host;
 
-    /// <summary>The component whose hook was called last: the one that failed, when a hook throws.</summary>
+    /// <summary>
+    /// The component whose hook is running: each call sets it and puts the caller's back when it returns, so after a
+    /// hook throws it names the innermost component that failed.
+    /// </summary>
     public Component? InHook { get; set; }
 
     public ReceiverList FrameReceivers { get; } = new();
@@ -58,6 +61,7 @@ sealed class Lifecycle
         bool on = c.IsCreated && !c.IsDestroyed && c.Enabled && c.Object.IsLive && c.Object.ActiveInHierarchy && !c.Object.IsBeingDestroyed;
         if (on == c.IsEnabledState) return;
         c.IsEnabledState = on;
+        var outer = InHook;
         InHook = c;
         if (on)
         {
@@ -73,6 +77,7 @@ sealed class Lifecycle
             host.Scheduler.StopAll(c);
             c.OnDisable();
         }
+        InHook = outer;
     }
 
     public void RunPendingStarts()
@@ -83,8 +88,10 @@ sealed class Lifecycle
             c.IsStartQueued = false;
             if (c.IsStarted || !c.IsEnabledState || c.Object.IsBeingDestroyed) continue;
             c.IsStarted = true;
+            var outer = InHook;
             InHook = c;
             c.OnStart();
+            InHook = outer;
         }
         pendingStarts.Clear();
     }
@@ -157,8 +164,10 @@ sealed class Lifecycle
             host.Scheduler.StopAll(c);
             host.Scheduler.CancelCalls(c);
             if (!c.IsCreated) continue;
+            var outer = InHook;
             InHook = c;
             c.OnDestroy();
+            InHook = outer;
             Unregister(c);
         }
     }
@@ -202,8 +211,10 @@ sealed class Lifecycle
     {
         if (c.AreFileValuesApplied) return;
         c.AreFileValuesApplied = true;
+        var outer = InHook;
         InHook = c;
         c.ApplyFileValues();
+        InHook = outer;
     }
 
     void CreatePass(SceneObject obj)
@@ -230,8 +241,10 @@ sealed class Lifecycle
         if ((hooks & ComponentHooks.AfterFrame) != 0) AfterFrameReceivers.Add(c);
         if ((hooks & ComponentHooks.PhysicsStep) != 0) PhysicsStepReceivers.Add(c);
         if ((hooks & ComponentHooks.Pause) != 0) PauseReceivers.Add(c);
+        var outer = InHook;
         InHook = c;
         c.OnCreate();
+        InHook = outer;
     }
 
     void Unregister(Component c)
