@@ -12,6 +12,11 @@ static class GameSession
     internal static int Run(LaunchOptions options, string contentFolder, Engine.Content.TypeRegistry types)
     {
         if (options.Replay != null) return ReplaySession.Run(options, contentFolder, types);
+        if (options.Migrate != null)
+        {
+            Console.Error.WriteLine("pathfire: --migrate takes a recorded run to another content folder and needs --replay FILE");
+            return 2;
+        }
         if (options.Headless && options.CheckWindow)
         {
             Console.Error.WriteLine("pathfire: --check-window needs the window and cannot be combined with --headless");

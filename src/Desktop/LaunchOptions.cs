@@ -26,11 +26,13 @@ sealed record LaunchOptions
     public string? ExportSounds { get; init; }
     public string? Record { get; init; }
     public string? Replay { get; init; }
+    public string? Migrate { get; init; }
     public bool Digest { get; init; }
     public bool Watch { get; init; }
 
     public static readonly Option<string?> RecordOption = new("--record") { Description = "Write a replay of this run to FILE (its seed, the content it read, every frame's input): a bug report that --replay plays again exactly.", HelpName = "FILE" };
     public static readonly Option<string?> ReplayOption = new("--replay") { Description = "Play the run recorded in FILE again, in the window or with --headless, and print its state digest; exit 1 if it ends in another state than recorded. With --record, records it anew (same input, this game's digest).", HelpName = "FILE" };
+    public static readonly Option<string?> MigrateOption = new("--migrate") { Description = "With --replay, after a change to the content that should not change the game: play the recorded run headless on this content and, only if every frame and the end state come out as recorded, write it to OUT as a run on this content; otherwise name the first frame that differs, write nothing and exit 1.", HelpName = "OUT" };
     public static readonly Option<bool> WatchOption = new("--watch") { Description = "Live level editing: a scene, template, asset or settings file saved is checked and the level being played reloaded; a file with an error keeps the level and shows the error until fixed. On by default in the window when the content folder is the repository's." };
     public static readonly Option<bool> DigestOption = new("--digest") { Description = "Print the state digest at the end of the run (positions, health, stage, store, a hash of every frame)." };
     public static readonly Option<bool> HeadlessOption = new("--headless") { Description = "Run without a window: fixed 1/60 s frames, nothing drawn." };
@@ -75,7 +77,7 @@ sealed record LaunchOptions
     public static RootCommand Command()
     {
         var root = new RootCommand("Pathfire: draw a route over the level, then run it and shoot your way to the finish.");
-        foreach (var option in new Option[] { HeadlessOption, FramesOption, LevelOption, DataDirOption, ContentOption, SeedOption, ScreenshotOption, AutoplayOption, SkillOption, ValidateOption, WindowOption, BenchOption, CheckWindowOption, ExportSoundsOption, RecordOption, ReplayOption, DigestOption, WatchOption })
+        foreach (var option in new Option[] { HeadlessOption, FramesOption, LevelOption, DataDirOption, ContentOption, SeedOption, ScreenshotOption, AutoplayOption, SkillOption, ValidateOption, WindowOption, BenchOption, CheckWindowOption, ExportSoundsOption, RecordOption, ReplayOption, MigrateOption, DigestOption, WatchOption })
             root.Options.Add(option);
         return root;
     }
@@ -113,6 +115,7 @@ sealed record LaunchOptions
         ExportSounds = result.GetValue(ExportSoundsOption),
         Record = result.GetValue(RecordOption),
         Replay = result.GetValue(ReplayOption),
+        Migrate = result.GetValue(MigrateOption),
         Digest = result.GetValue(DigestOption),
         Watch = result.GetValue(WatchOption),
     };

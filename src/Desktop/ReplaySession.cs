@@ -11,7 +11,8 @@ namespace Pathfire.Desktop;
 /// Plays a recorded run again (--replay), headless or in the window, on a data folder of its own seeded with the
 /// recorded store, and prints the state digest at its end; exit 1 when it differs from the one recorded. With
 /// --record it records the run anew: the same input, the digest and content hashes of this game, which is how a
-/// replay kept as a test is brought up to date when the game's behaviour changes on purpose.
+/// replay kept as a test is brought up to date when the game's behaviour changes on purpose. With --migrate it
+/// plays the run on content that changed without changing the game and keeps it only if it is still the same run.
 /// </summary>
 static class ReplaySession
 {
@@ -20,7 +21,14 @@ static class ReplaySession
         string file = options.Replay!;
         if (Conflict(options) is { } other)
         {
-            Console.Error.WriteLine($"pathfire: --replay plays the recorded run as it was and cannot be combined with {other}");
+            Console.Error.WriteLine(options.Migrate != null && other is "--record" or "--frames"
+                ? $"pathfire: --migrate writes the whole recorded run anew and cannot be combined with {other}"
+                : $"pathfire: --replay plays the recorded run as it was and cannot be combined with {other}");
+            return 2;
+        }
+        if (options.Migrate is string target && LaunchOptions.CannotWrite(target) is { } why)
+        {
+            Console.Error.WriteLine($"pathfire: --migrate: {target} cannot be written ({why})");
             return 2;
         }
         Replay replay;
@@ -33,7 +41,13 @@ static class ReplaySession
             Console.Error.WriteLine($"pathfire: --replay: {e.Message}");
             return 2;
         }
-        if (replay.ContentMismatch(contentFolder) is { } mismatch)
+        if (options.Migrate != null && replay.Digest == null)
+        {
+            Console.Error.WriteLine($"pathfire: --migrate: {file} was cut short, so it has no end state to show that the run is the same on this content");
+            return 2;
+        }
+        // Migrating is playing on other content, on purpose; the frames and the end state say whether it is the same run.
+        if (options.Migrate == null && replay.ContentMismatch(contentFolder) is { } mismatch)
         {
             Console.Error.WriteLine($"pathfire: --replay: {file}: {mismatch}");
             return 1;
@@ -48,25 +62,23 @@ static class ReplaySession
             var settings = new HostSettings { ContentRoot = contentFolder, DataFolder = data, Seed = replay.Seed, ScreenWidth = first.Width, ScreenHeight = first.Height };
             var host = new GameHost(settings, types);
             var player = new ReplayPlayer(host, replay);
-            FileStream? recording = null;
+            Stream? recording = null;
             ReplayRecorder? recorder = null;
             int code = 0;
             try
             {
-                if (options.Record is string path)
-                {
-                    if ((recording = GameSession.OpenRecording(path)) == null) return 2;
-                    recorder = new ReplayRecorder(host, recording, replay.BuildIndex);
-                }
+                if (options.Migrate != null) recording = new MemoryStream();
+                else if (options.Record is string path && (recording = GameSession.OpenRecording(path)) == null) return 2;
+                if (recording != null) recorder = new ReplayRecorder(host, recording, replay.BuildIndex);
                 host.Log.Line($"Replaying {file}: {replay.Frames.Count} frames, seed {replay.Seed}, content {replay.ContentIdentity}");
                 Action end = () =>
                 {
                     code = End(host, player, out string digest);
                     if (recorder == null) return;
                     recorder.Finish(digest);
-                    host.Log.Progress($"Replay of {recorder.FrameCount} frames written to {options.Record}");
+                    if (options.Migrate == null) host.Log.Progress($"Replay of {recorder.FrameCount} frames written to {options.Record}");
                 };
-                if (!options.Headless)
+                if (!options.Headless && options.Migrate == null)
                 {
                     int window = WindowSession.Run(host, options with { Window = (first.Width, first.Height) }, contentFolder, () => replay.Boot(host), null, player, end);
                     return window != 0 ? window : code;
@@ -80,7 +92,9 @@ static class ReplaySession
                     volumeKeys.Press(host, (KeyboardKey)key);
                     host.Recorder?.Key(key);
                 };
-                while ((options.Frames is not int n || player.FramesPlayed < n) && player.Step(onKey)) { }
+                bool migrating = options.Migrate != null;
+                while ((options.Frames is not int n || player.FramesPlayed < n) && !(migrating && player.FirstDifferingFrame != null) && player.Step(onKey)) { }
+                if (options.Migrate is string migrated) return Migrated(host, player, (MemoryStream)recording!, recorder!, file, migrated);
                 end();
                 return code;
             }
@@ -101,8 +115,36 @@ static class ReplaySession
         }
     }
 
+    /// <summary>
+    /// Ends a migration: the run played on the new content is written to <paramref name="target"/> only when it is
+    /// the recorded run, frame for frame and in its end state; otherwise one line names where it went another way.
+    /// </summary>
+    static int Migrated(GameHost host, ReplayPlayer player, MemoryStream recording, ReplayRecorder recorder, string file, string target)
+    {
+        var replay = player.Replay;
+        if (player.FirstDifferingFrame is int frame)
+        {
+            Console.Error.WriteLine($"pathfire: --migrate: {file} goes another way on this content: frame {frame} of {replay.Frames.Count} differs from the recording; {target} was not written");
+            return 1;
+        }
+        string digest = StateDigest.Line(host);
+        if (digest != replay.Digest)
+        {
+            Console.Error.WriteLine($"pathfire: --migrate: {file} ends in another state on this content after frame {player.FramesPlayed} (recorded {HashOf(replay.Digest!)}, here {HashOf(digest)}); {target} was not written");
+            return 1;
+        }
+        recorder.Finish(digest);
+        File.WriteAllBytes(target, recording.ToArray());
+        host.Log.Progress($"The run's {player.FramesPlayed} frames and end state came out as recorded; written to {target} as a run on content {ContentHash.OfSet(host.Content.FilesRead)}");
+        return 0;
+    }
+
+    static string HashOf(string digest) => digest.StartsWith(StateDigest.Prefix, StringComparison.Ordinal) ? digest[StateDigest.Prefix.Length..].Split(' ')[0] : digest;
+
     static string? Conflict(LaunchOptions options) =>
-        options.Autoplay ? "--autoplay"
+        options.Migrate != null && options.Record != null ? "--record"
+        : options.Migrate != null && options.Frames != null ? "--frames"
+        : options.Autoplay ? "--autoplay"
         : options.Level != null ? "--level"
         : options.Seed != null ? "--seed"
         : options.Bench != null ? "--bench"
@@ -125,7 +167,8 @@ static class ReplaySession
             host.Log.Progress($"The replay ended in the recorded state after {player.FramesPlayed} frames");
             return 0;
         }
-        host.Log.Warning($"the replay ended in another state than recorded: {recorded}");
+        string where = player.FirstDifferingFrame is int frame ? $" (it first went another way in frame {frame})" : "";
+        host.Log.Warning($"the replay ended in another state than recorded{where}: {recorded}");
         return 1;
     }
 }

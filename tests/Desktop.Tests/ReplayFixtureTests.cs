@@ -34,6 +34,7 @@ public sealed class ReplayFixtureTests
         Assert.True(code == 0 && output.Contains("The replay ended in the recorded state", StringComparison.Ordinal),
             $"{fixture} no longer ends as recorded.{Environment.NewLine}{output}{error}" +
             $"If the game is meant to behave differently now, record the same input anew: dotnet run --project src/Desktop -- --headless " +
-            $"--replay {file} --record {file}.new --content {content}, and put {fixture}.new in its place.");
+            $"--replay {file} --record {file}.new --content {content}, and put {fixture}.new in its place. If only the content copy changed, " +
+            $"and the game should not: dotnet run --project src/Desktop -- --replay {file} --migrate {file} --content {content} keeps the run only if it plays the same.");
     }
 }

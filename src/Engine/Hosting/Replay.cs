@@ -25,10 +25,13 @@ public readonly record struct ReplayAction(int BeforeFrame, ReplayActionKind Kin
 /// with their hashes, every frame's input, the pauses and keys between frames, and, when the run ended normally, the
 /// state digest it ended with. The file is "PFREPLAY", a format version byte, then the records compressed with
 /// Deflate; it is flushed as the run goes, so a run cut short (a crash) still plays back up to the last flush.
+/// Since format 2 each frame has a check byte, so a replay that goes another way can name the frame.
 /// </summary>
 public sealed class Replay
 {
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
+    /// <summary>Format 1 is format 2 without the frames' check bytes.</summary>
+    const int OldestReadableFormat = 1;
     internal static readonly byte[] Magic = "PFREPLAY"u8.ToArray();
 
     internal const byte StartRecord = 0x81, FileRecord = 0x82, ActionRecord = 0x83, EndRecord = 0x84;
@@ -48,6 +51,12 @@ public sealed class Replay
 
     public List<ReplayFrame> Frames { get; } = [];
     public List<ReplayAction> Actions { get; } = [];
+
+    /// <summary>
+    /// The low byte of the host's running <see cref="GameHost.FrameHash"/> after each frame, in step with
+    /// <see cref="Frames"/>; none in format 1, and none for the last frame of a recording cut short.
+    /// </summary>
+    public List<byte> FrameChecks { get; } = [];
 
     /// <summary>The state digest printed at the end of the run; null when the recording was cut short.</summary>
     public string? Digest { get; internal set; }
@@ -75,12 +84,13 @@ public sealed class Replay
         Span<byte> head = stackalloc byte[Magic.Length + 1];
         if (stream.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) < head.Length || !head[..Magic.Length].SequenceEqual(Magic))
             throw new ReplayException(name, "is not a replay file");
-        if (head[^1] != FormatVersion)
-            throw new ReplayException(name, $"is in replay format {head[^1]}; this game reads format {FormatVersion}");
+        int format = head[^1];
+        if (format is < OldestReadableFormat or > FormatVersion)
+            throw new ReplayException(name, $"is in replay format {format}; this game reads formats {OldestReadableFormat} to {FormatVersion}");
         try
         {
             using var inflated = new DeflateStream(stream, CompressionMode.Decompress, leaveOpen: true);
-            return new ReplayReader(new BinaryReader(inflated, Encoding.UTF8)).ReadAll(name);
+            return new ReplayReader(new BinaryReader(inflated, Encoding.UTF8), checksFrames: format >= 2).ReadAll(name);
         }
         catch (InvalidDataException e)
         {

@@ -2,7 +2,8 @@ namespace Pathfire.Engine.Hosting;
 
 /// <summary>
 /// Plays a <see cref="Replay"/> into a host booted the way the replay says (<see cref="Replay.Boot"/>): before each
-/// frame the pauses and keys recorded before it, then the frame with its recorded touch, screen size and length.
+/// frame the pauses and keys recorded before it, then the frame with its recorded touch, screen size and length,
+/// and after it the frame's check against the recording.
 /// </summary>
 public sealed class ReplayPlayer
 {
@@ -24,6 +25,13 @@ public sealed class ReplayPlayer
 
     public bool IsDone => FramesPlayed >= replay.Frames.Count;
 
+    /// <summary>
+    /// The first frame (counted from 1) that ended otherwise than recorded, by its check byte; null while every
+    /// frame played so far matched or the recording has no checks (format 1). A byte misses a difference once in 256
+    /// frames, but the frame hash runs on, so a run that went another way is caught a frame or two later at worst.
+    /// </summary>
+    public int? FirstDifferingFrame { get; private set; }
+
     /// <summary>The recorded input of the next frame; only valid while not <see cref="IsDone"/>.</summary>
     public ReplayFrame NextFrame => replay.Frames[FramesPlayed];
 
@@ -42,6 +50,9 @@ public sealed class ReplayPlayer
         host.Display.Width = frame.Width;
         host.Display.Height = frame.Height;
         host.Frame(frame.Seconds);
+        int index = FramesPlayed - 1;
+        if (FirstDifferingFrame == null && index < replay.FrameChecks.Count && replay.FrameChecks[index] != (byte)host.FrameHash)
+            FirstDifferingFrame = FramesPlayed;
         return true;
     }
 

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Pathfire.Engine.Hosting;
 
 /// <summary>Reads the records of a replay (see <see cref="Replay"/>) up to its end record, or as far as a cut-short file goes.</summary>
-sealed class ReplayReader(BinaryReader reader)
+sealed class ReplayReader(BinaryReader reader, bool checksFrames)
 {
     double seconds;
     Vector2 position;
@@ -36,9 +36,12 @@ sealed class ReplayReader(BinaryReader reader)
                     case Replay.EndRecord:
                         int frames = reader.Read7BitEncodedInt();
                         if (frames != replay!.Frames.Count) throw new ReplayException(name, $"is damaged (it ends after {frames} frames but holds {replay.Frames.Count})");
+                        if (checksFrames && frames > 0) replay.FrameChecks.Add(reader.ReadByte());
                         replay.Digest = reader.ReadString();
                         return replay;
                     case < 0x80:
+                        // A frame's record holds the check of the frame before it; the end record holds the last one's.
+                        if (checksFrames && replay!.Frames.Count > 0) replay.FrameChecks.Add(reader.ReadByte());
                         replay!.Frames.Add(ReadFrame((byte)tag));
                         break;
                     default:

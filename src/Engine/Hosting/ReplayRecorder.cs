@@ -10,7 +10,7 @@ namespace Pathfire.Engine.Hosting;
 /// content file as it is first read, every frame the host runs (whatever drives it: the window, the built-in player, a
 /// script), the pauses, and the keys the program reports with <see cref="Key"/>. <see cref="Finish"/> ends the
 /// file with the state digest; disposing without it leaves a replay cut short, still playable. A frame without news
-/// costs one byte before compression; nothing is allocated per frame.
+/// costs two bytes (its flags and the check byte of the frame before it); nothing is allocated per frame.
 /// </summary>
 public sealed class ReplayRecorder : IDisposable
 {
@@ -91,6 +91,8 @@ public sealed class ReplayRecorder : IDisposable
         if (screenWidth != width || screenHeight != height) flags |= Replay.SizeChange;
 
         writer.Write(flags);
+        // The frame before this one has ended: its check byte goes here, where a crash in this frame cannot cut it off.
+        if (frames > 0) writer.Write((byte)host.FrameHash);
         if ((flags & Replay.PositionStep) != 0)
         {
             writer.Write7BitEncodedInt64(Zigzag((int)step.X));
@@ -128,6 +130,7 @@ public sealed class ReplayRecorder : IDisposable
         if (finished) return;
         writer.Write(Replay.EndRecord);
         writer.Write7BitEncodedInt(frames);
+        if (frames > 0) writer.Write((byte)host.FrameHash);
         writer.Write(digest);
         Stop();
     }

@@ -60,7 +60,38 @@ public class ReplayFileTests
         Assert.Equal([new ReplayAction(2, ReplayActionKind.Key, 65), new ReplayAction(4, ReplayActionKind.Pause), new ReplayAction(4, ReplayActionKind.Resume)], replay.Actions);
         Assert.Equal(["Scenes/Scene0.json", "build.json"], replay.Files.Select(f => f.Key).Order(StringComparer.Ordinal));
         Assert.Equal("the digest", replay.Digest);
+        Assert.Equal(Frames.Length, replay.FrameChecks.Count);
         Assert.Null(replay.ContentMismatch(content.Root));
+    }
+
+    /// <summary>Format 1 had no check bytes: such a file still plays, and only its end state can be compared.</summary>
+    [Fact]
+    public void A_recording_in_format_1_reads_with_its_frames_and_digest_and_no_checks()
+    {
+        var file = new MemoryStream();
+        file.Write("PFREPLAY"u8);
+        file.WriteByte(1);
+        using (var deflate = new System.IO.Compression.DeflateStream(file, System.IO.Compression.CompressionLevel.Optimal, leaveOpen: true))
+        using (var writer = new BinaryWriter(deflate))
+        {
+            writer.Write((byte)0x81);
+            writer.Write(7);
+            writer.Write7BitEncodedInt(0);
+            writer.Write7BitEncodedInt(0);
+            writer.Write((byte)Replay.Held);
+            writer.Write((byte)0);
+            writer.Write((byte)0x84);
+            writer.Write7BitEncodedInt(2);
+            writer.Write("the digest");
+        }
+        file.Position = 0;
+
+        var replay = Replay.Read(file, "old");
+
+        Assert.Equal(7, replay.Seed);
+        Assert.Equal([true, false], replay.Frames.Select(f => f.Held));
+        Assert.Empty(replay.FrameChecks);
+        Assert.Equal("the digest", replay.Digest);
     }
 
     /// <summary>A crash leaves the file as the last flush (once a second of frames) left it: no end, the frames before it.</summary>
@@ -96,7 +127,9 @@ public class ReplayFileTests
 
         using var game = new TestGame(content.Root, EngineTestKit.Types(), s => s with { Seed = replay.Seed });
         replay.Boot(game.Host);
-        new ReplayPlayer(game.Host, replay).PlayToEnd();
+        var player = new ReplayPlayer(game.Host, replay);
+        player.PlayToEnd();
+        Assert.Null(player.FirstDifferingFrame);
         Assert.Equal(recorded.Host.FrameHash, game.Host.FrameHash);
         Assert.Equal(recorded.Host.Clock.TimeExact, game.Host.Clock.TimeExact);
         Assert.NotEqual(0UL, game.Host.FrameHash);
@@ -110,7 +143,7 @@ public class ReplayFileTests
 
     [Theory]
     [InlineData(new byte[0], "run: is not a replay file")]
-    [InlineData(new byte[] { (byte)'P', (byte)'F', (byte)'R', (byte)'E', (byte)'P', (byte)'L', (byte)'A', (byte)'Y', 9 }, "run: is in replay format 9; this game reads format 1")]
+    [InlineData(new byte[] { (byte)'P', (byte)'F', (byte)'R', (byte)'E', (byte)'P', (byte)'L', (byte)'A', (byte)'Y', 9 }, "run: is in replay format 9; this game reads formats 1 to 2")]
     [InlineData(new byte[] { (byte)'P', (byte)'F', (byte)'R', (byte)'E', (byte)'P', (byte)'L', (byte)'A', (byte)'Y', 1, 0xff, 0xff, 0xff }, "run: is damaged")]
     public void A_file_that_is_not_a_playable_replay_is_one_line_naming_it(byte[] bytes, string expected)
     {
