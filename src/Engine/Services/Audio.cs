@@ -66,6 +66,9 @@ public sealed class Audio
 
     public bool IsMuted => store.GetInt(MutedKey) != 0;
 
+    /// <summary>Raised when the sound is switched off or on, whoever switched it.</summary>
+    public event Action? MutedChanged;
+
     /// <summary>The loop the window plays (quietly, under the cues); it follows a change at once, with a short cross-fade.</summary>
     public MusicLoop Music { get; set; }
 
@@ -76,6 +79,7 @@ public sealed class Audio
         store.SetInt(MutedKey, muted ? 1 : 0);
         store.Save();
         if (muted) pending = 0;
+        MutedChanged?.Invoke();
     }
 
     /// <summary>The volume of <paramref name="control"/> in percent, 0 to <see cref="FullVolume"/>.</summary>

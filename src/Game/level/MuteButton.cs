@@ -13,10 +13,15 @@ public sealed class MuteButton : Component
     public string offText = "Sound: off";
 
     readonly Action toggle;
+    readonly Action showState;
     Button button = null!;
     Label? label;
 
-    public MuteButton() => toggle = Toggle;
+    public MuteButton()
+    {
+        toggle = Toggle;
+        showState = ShowState;
+    }
 
     protected override void OnCreate()
     {
@@ -27,19 +32,22 @@ public sealed class MuteButton : Component
     protected override void OnEnable()
     {
         button.Clicked += toggle;
+        // The pause menu switches the sound while no frame hook runs, and its label must not lag behind it.
+        Host.Audio.MutedChanged += showState;
         ShowState();
     }
 
-    protected override void OnDisable() => button.Clicked -= toggle;
-
-    protected override void OnFrame() => ShowState();
+    protected override void OnDisable()
+    {
+        button.Clicked -= toggle;
+        Host.Audio.MutedChanged -= showState;
+    }
 
     void Toggle()
     {
         Host.Audio.SetMuted(!Host.Audio.IsMuted);
         // Heard only when the sound has just come back on.
         Host.Audio.Play(SoundCue.Click);
-        ShowState();
     }
 
     void ShowState()

@@ -90,6 +90,9 @@ public class PauseMenuTests
         Assert.True(game.Host.Audio.IsMuted);
         Assert.Equal(1, game.Host.Store.GetInt(Audio.MutedKey));
         Assert.Equal("Sound: off", menu.TextOf(Item.Sound));
+        // The game's own switch, seen behind the menu, shows the choice while the game is still paused.
+        game.Runner.Step();
+        Assert.Equal("Sound: off", game.Host.FindComponent<Engine.Overlay.Label>()!.text);
 
         Assert.Equal("Full screen: off", menu.TextOf(Item.FullScreen));
         Choose(menu, Item.FullScreen);
