@@ -10,6 +10,9 @@ namespace Pathfire.Engine.Content;
 /// <summary>Turns the JSON value of a field into a value of the field's type, resolving references; reports what was expected when it cannot.</summary>
 static class ValueReader
 {
+    // Reading an attribute costs more than binding the value it guards, and every placement binds its fields again.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<System.Reflection.FieldInfo, RangeAttribute?> ranges = new();
+
     /// <summary>Sets every field of <paramref name="fields"/> on <paramref name="target"/>.</summary>
     public static void Bind(object target, IEnumerable<FieldEntry> fields, BindContext ctx, SceneObject holder)
     {
@@ -23,7 +26,7 @@ static class ValueReader
 
     static bool InRange(System.Reflection.FieldInfo field, object? value, string path, BindContext ctx)
     {
-        var range = (RangeAttribute?)Attribute.GetCustomAttribute(field, typeof(RangeAttribute));
+        var range = ranges.GetOrAdd(field, static f => (RangeAttribute?)Attribute.GetCustomAttribute(f, typeof(RangeAttribute)));
         if (range == null || value == null) return true;
         foreach (var (v, text) in Numbers(value))
         {

@@ -44,6 +44,9 @@ sealed partial class NavMesh
         funnel = new NavFunnel(this);
     }
 
+    /// <summary>The same mesh with buffers of its own, for another scene; the triangles themselves are shared, as nothing changes them.</summary>
+    internal NavMesh Copy() => new(vertices, triangles, neighbours, triangleSurface, surfacePlanes, Settings);
+
     public NavBuildSettings Settings { get; }
 
     public int TriangleCount => triangles.Length / 3;

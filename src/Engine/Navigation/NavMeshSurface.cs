@@ -23,6 +23,33 @@ public sealed class NavMeshSurface : Component
     /// <summary>The mesh of <paramref name="scene"/> as this surface describes it; a bad level throws an exception naming the scene file.</summary>
     internal NavMesh Build(Scene scene)
     {
+        var (surfaces, obstacles, settings) = Input(scene);
+        try
+        {
+            return NavMeshCache.Get(surfaces, obstacles, settings);
+        }
+        catch (ArgumentException e)
+        {
+            throw new InvalidOperationException($"{scene.Path}: the navigation mesh cannot be built: {e.Message}", e);
+        }
+    }
+
+    /// <summary>Starts building the mesh that <paramref name="scene"/> will need on another thread, for a check that loads the scene next.</summary>
+    internal void BuildSoon(Scene scene)
+    {
+        try
+        {
+            var (surfaces, obstacles, settings) = Input(scene);
+            NavMeshCache.BuildSoon(surfaces, obstacles, settings);
+        }
+        catch (ArgumentException)
+        {
+            // A face no plane passes through: the load meets it again and reports it.
+        }
+    }
+
+    (List<NavWalkSurface>, List<NavObstacle>, NavBuildSettings) Input(Scene scene)
+    {
         var surfaces = new List<NavWalkSurface>();
         var obstacles = new List<NavObstacle>();
         foreach (var obj in scene.Objects)
@@ -35,14 +62,7 @@ public sealed class NavMeshSurface : Component
                 else if (obstacleLayers.Contains(obj.Layer)) obstacles.Add(Footprint(collider));
             }
         }
-        try
-        {
-            return NavMeshBuilder.Build(surfaces, obstacles, new NavBuildSettings { AgentRadius = agentRadius, AgentHeight = agentHeight, StepHeight = stepHeight });
-        }
-        catch (ArgumentException e)
-        {
-            throw new InvalidOperationException($"{scene.Path}: the navigation mesh cannot be built: {e.Message}", e);
-        }
+        return (surfaces, obstacles, new NavBuildSettings { AgentRadius = agentRadius, AgentHeight = agentHeight, StepHeight = stepHeight });
     }
 
     static NavWalkSurface TopFace(BoxCollider box)

@@ -78,7 +78,10 @@ public sealed class SceneManager
         Loaded?.Invoke(scene);
     }
 
-    /// <summary>Checks a scene file by making all its objects without running them, and its navigation mesh unless told not to; one line per problem.</summary>
+    /// <summary>
+    /// Checks a scene file by making all its objects without running them, and its navigation mesh; one line per problem.
+    /// Told that the scene is loaded next, it leaves the mesh to that load and only starts building it meanwhile.
+    /// </summary>
     internal void Validate(string path, Problems sink, bool buildNavigation = true)
     {
         int before = sink.Count;
@@ -98,7 +101,11 @@ public sealed class SceneManager
             }
             if (surface != null)
             {
-                if (!buildNavigation) return;
+                if (!buildNavigation)
+                {
+                    surface.BuildSoon(scratch);
+                    return;
+                }
                 try { surface.Build(scratch); }
                 catch (InvalidOperationException e)
                 {
