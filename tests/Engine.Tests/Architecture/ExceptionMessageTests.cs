@@ -29,7 +29,7 @@ public partial class ExceptionMessageTests
         Assert.True(offenders.Count == 0, string.Join("\n", offenders));
     }
 
-    static string RepositoryRoot()
+    internal static string RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Pathfire.slnx"))) return dir.FullName;
