@@ -105,7 +105,7 @@ static class StressArena
                 { "type": "EnemyMaterials", "deadEnemyMaterial": "Materials/DeadEnemy", "enemyBulletMaterial": "Materials/EnemyBullet" } ] },
             { "name": "Object Pool", "components": [ { "type": "ObjectPool", "objectToPull": "Prefabs/HitEffect", "bulletToPull": "Prefabs/Bullet", "amountToPool": 40 } ] },
             { "name": "Game Manager", "components": [ { "type": "GameManager", "isCreatedOnLevel": true } ] },
-            { "name": "Navigation", "components": [ { "type": "NavMeshSurface" } ] },
+            { "template": "Prefabs/Navigation" },
             { "name": "Sun", "rotation": [50, -30, 0], "components": [
                 { "type": "Light", "color": "#fff4e0", "intensity": 0.85, "ambient": "#5a687c", "sky": "#9fd3f0" } ] },
             { "name": "Main Camera", "tag": "MainCamera", "position": [0, 60, -45], "rotation": [60, 0, 0],

@@ -6,8 +6,9 @@ namespace Pathfire.Engine.Content;
 
 /// <summary>
 /// The bindable fields of a component that its file must set: references declared non-nullable that a fresh
-/// component leaves null (`public Template bulletToPull = null!;`). Left unset, the component would fail later,
-/// in the middle of a level; the loader says so at once, where the component is written.
+/// component leaves null (`public Template bulletToPull = null!;`), and fields marked
+/// <see cref="RequiredFieldAttribute"/>. Left unset, the component would fail later, in the middle of a level, or do
+/// nothing; the loader says so at once, where the component is written.
 /// </summary>
 static class RequiredFields
 {
@@ -21,7 +22,7 @@ static class RequiredFields
         catch (Exception e) when (e is MissingMethodException or TargetInvocationException) { return []; }
         lock (nullability)
             return [.. BindableFields.Of(t).Values
-                .Where(f => !f.FieldType.IsValueType && f.GetValue(fresh) == null && nullability.Create(f).WriteState == NullabilityState.NotNull)
+                .Where(f => f.IsDefined(typeof(RequiredFieldAttribute)) || (!f.FieldType.IsValueType && f.GetValue(fresh) == null && nullability.Create(f).WriteState == NullabilityState.NotNull))
                 .OrderBy(f => f.Name, StringComparer.Ordinal)];
     });
 
@@ -30,7 +31,7 @@ static class RequiredFields
     {
         foreach (var field in Of(component.GetType()))
         {
-            if (given.Contains(field.Name) || field.GetValue(component) != null) continue;
+            if (given.Contains(field.Name) || (!field.FieldType.IsValueType && field.GetValue(component) != null)) continue;
             string source = component.Source ?? $"{component.Object.PathInScene}";
             int split = source.IndexOf(": ", StringComparison.Ordinal);
             string file = split < 0 ? source : source[..split];
@@ -42,6 +43,7 @@ static class RequiredFields
     static string FieldKind(Type type) =>
         type == typeof(Template) ? "a template's resource path"
         : typeof(Asset).IsAssignableFrom(type) ? $"a {type.Name}'s resource path"
+        : type == typeof(LayerMask) ? "a list of layer names or numbers"
         : type == typeof(SceneObject) || type == typeof(Placement) || typeof(Component).IsAssignableFrom(type) ? "the path of an object"
         : $"a {type.Name}";
 }

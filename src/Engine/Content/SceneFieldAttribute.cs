@@ -12,6 +12,13 @@ public sealed class RangeAttribute(double min, double max) : Attribute
     public double Max { get; } = max;
 }
 
+/// <summary>
+/// A field the file must give, because no default is right for every use (the layers a component works on, say):
+/// left out, it is a load error naming the component, not a component that silently does nothing.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class RequiredFieldAttribute : Attribute;
+
 /// <summary>Groups fields under a heading in editors and in documentation of the file format.</summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class HeaderAttribute(string text) : Attribute

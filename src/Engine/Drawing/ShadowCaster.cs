@@ -1,3 +1,4 @@
+using Pathfire.Engine.Content;
 using Pathfire.Engine.Scenes;
 
 namespace Pathfire.Engine.Drawing;
@@ -8,7 +9,7 @@ public sealed class ShadowCaster : Component
     public float radius = 0.6f;
 
     /// <summary>The ground layers the disc lies on, found by a ray straight down.</summary>
-    public LayerMask ground = LayerMask.Of(8);
+    [RequiredField] public LayerMask ground = LayerMask.Nothing;
 
     protected internal override void OnEnable() => Host.Drawables.Add(this);
     protected internal override void OnDisable() => Host.Drawables.Remove(this);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pathfire.Engine.Content;
 using Pathfire.Engine.Physics;
 using Pathfire.Engine.Scenes;
 using Pathfire.Engine.Spatial;
@@ -12,8 +13,8 @@ namespace Pathfire.Engine.Navigation;
 /// </summary>
 public sealed class NavMeshSurface : Component
 {
-    public LayerMask walkableLayers = LayerMask.Of(8);
-    public LayerMask obstacleLayers = LayerMask.Of(17, 18);
+    [RequiredField] public LayerMask walkableLayers = LayerMask.Nothing;
+    public LayerMask obstacleLayers = LayerMask.Nothing;
     public float agentRadius = 0.4f;
     public float agentHeight = 1.8f;
     public float stepHeight = 0.3f;

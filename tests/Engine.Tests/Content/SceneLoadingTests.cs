@@ -151,6 +151,9 @@ public class SceneLoadingTests
         { """{ "objects": [ { "name": "X", "scale": [1, 0, 1] } ] }""", "$.objects[0].scale", "expected three numbers [x, y, z], each from 0.001 to 1000" },
         { """{ "objects": [ { "name": "X", "rotation": [1e39, 0, 0] } ] }""", "$.objects[0].rotation", "each from -100000 to 100000 degrees" },
         { """{ "objects": [ { "name": "X", "components": [ { "type": "Needy" } ] } ] }""", "$.objects[0].components[0]", "missing the field \"needed\" (a template's resource path), which Needy needs" },
+        // Components that would silently do nothing without the layers they work on.
+        { """{ "objects": [ { "name": "X", "components": [ { "type": "NavMeshSurface", "obstacleLayers": [1] } ] } ] }""", "$.objects[0].components[0]", "missing the field \"walkableLayers\" (a list of layer names or numbers), which NavMeshSurface needs" },
+        { """{ "objects": [ { "name": "X", "components": [ { "type": "ShadowCaster", "radius": 1 } ] } ] }""", "$.objects[0].components[0]", "missing the field \"ground\" (a list of layer names or numbers), which ShadowCaster needs" },
         { """{ "objects": [ { "name": "X", "components": [ { "type": "Linker", "tuning": { "speed": 10.1 } } ] } ] }""", "$.objects[0].components[0].tuning.speed", "speed is 10.1, outside its range 0 to 10" },
         { """{ "objects": [ { "name": "X", "components": [ { "type": "Linker", "template": "" } ] } ] }""", "$.objects[0].components[0].template", "the resource path is empty" },
     };

@@ -9,7 +9,7 @@ public class NavAgentTests
     // A 30 × 30 floor with a wall across the middle that leaves a gap at the east end.
     const string Level = """
     { "objects": [
-        { "name": "Navigation", "components": [ { "type": "NavMeshSurface" } ] },
+        { "name": "Navigation", "components": [ { "type": "NavMeshSurface", "walkableLayers": [8], "obstacleLayers": [17, 18] } ] },
         { "name": "Floor", "layer": 8, "position": [0, -0.5, 0], "components": [ { "type": "BoxCollider", "size": [30, 1, 30] } ] },
         { "name": "Wall", "layer": 18, "position": [-3, 1, 0], "components": [ { "type": "BoxCollider", "size": [24, 2, 1] } ] },
         { "name": "Walker", "position": [-8, 0, -8], "components": [ { "type": "NavAgent", "speed": 4, "stoppingDistance": 1.5 } ] }
@@ -88,7 +88,7 @@ public class NavAgentTests
     // outlines meet, and a ramp that ends a hair short of the deck (its numbers rounded) is a drop.
     const string Deck = """
     { "objects": [
-        { "name": "Navigation", "components": [ { "type": "NavMeshSurface" } ] },
+        { "name": "Navigation", "components": [ { "type": "NavMeshSurface", "walkableLayers": [8], "obstacleLayers": [17, 18] } ] },
         { "name": "Floor", "layer": 8, "position": [0, -0.5, 0], "components": [ { "type": "BoxCollider", "size": [30, 1, 30] } ] },
         { "name": "Deck", "layer": 8, "position": [0, 0.75, 0], "components": [ { "type": "BoxCollider", "size": [30, 2.5, 8] } ] },
         { "name": "Ramp", "layer": 8, "position": [10, 0.81, -6.937], "rotation": [-18.435, 0, 0], "components": [ { "type": "BoxCollider", "size": [3, 0.4, 6.43] } ] },
@@ -121,7 +121,7 @@ public class NavAgentTests
     [Fact]
     public void A_level_without_walkable_ground_fails_validation_naming_the_scene()
     {
-        using var content = new TempContent().WithScenes("""{ "objects": [ { "name": "Navigation", "components": [ { "type": "NavMeshSurface" } ] } ] }""");
+        using var content = new TempContent().WithScenes("""{ "objects": [ { "name": "Navigation", "components": [ { "type": "NavMeshSurface", "walkableLayers": [8], "obstacleLayers": [17, 18] } ] } ] }""");
         using var game = new TestGame(content.Root, EngineTestKit.Types());
         var problem = Assert.Single(game.Host.ValidateContent());
         Assert.Matches(@"^Scenes/Scene0\.json: \$\.objects\[\d+\]\.components\[\d+\]: the navigation mesh cannot be built:", problem);

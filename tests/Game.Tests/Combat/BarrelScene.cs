@@ -63,7 +63,7 @@ static class BarrelScene
     const string Barrel = """
         { "name": "Barrel", "layer": 17, "components": [
             { "type": "CapsuleCollider", "radius": 0.4, "height": 1.2 }, { "type": "MeshRenderer", "shape": "Cylinder" },
-            { "type": "ShadowCaster" }, { "type": "Barrel" } ],
+            { "type": "ShadowCaster", "ground": [8] }, { "type": "Barrel" } ],
           "children": [ { "name": "Bands", "components": [ { "type": "MeshRenderer", "shape": "Cylinder" } ] } ] }
         """;
 

@@ -59,7 +59,7 @@ static class CombatScene
         $$"""{ "name": "{{name}}", "layer": 18, "position": [{{x}}, {{y}}, {{z}}], "components": [ { "type": "BoxCollider", "size": [{{sx}}, {{sy}}, {{sz}}] } ] }""";
 
     /// <summary>The level's navigation mesh, built at load from the ground (layer 8) minus walls and props (17, 18).</summary>
-    public const string Navigation = """{ "name": "Navigation", "components": [ { "type": "NavMeshSurface" } ] }""";
+    public const string Navigation = """{ "name": "Navigation", "components": [ { "type": "NavMeshSurface", "walkableLayers": [8], "obstacleLayers": [17, 18] } ] }""";
 
     /// <summary>A copy of the shipped walking enemy at (x, 0, z); it needs <see cref="Navigation"/> and <see cref="Ground"/>.</summary>
     public static string Walker(string name, float x, float z) =>
