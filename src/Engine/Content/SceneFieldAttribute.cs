@@ -14,7 +14,8 @@ public sealed class RangeAttribute(double min, double max) : Attribute
 
 /// <summary>
 /// A field the file must give, because no default is right for every use (the layers a component works on, say):
-/// left out, it is a load error naming the component, not a component that silently does nothing.
+/// left out, or a list of layers given empty, it is a load error naming the component, not a component that
+/// silently does nothing.
 /// </summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class RequiredFieldAttribute : Attribute;

@@ -20,6 +20,11 @@ static class ValueReader
         {
             if (!TryRead(f.Field.FieldType, f.Value, f.JsonPath, ctx, holder, out var value)) continue;
             if (!InRange(f.Field, value, f.JsonPath, ctx)) continue;
+            if (value is LayerMask { Bits: 0 } && f.Field.IsDefined(typeof(RequiredFieldAttribute), inherit: false))
+            {
+                ctx.Problems.Report(ctx.File, f.JsonPath, $"{f.Field.Name} names no layer, and {target.GetType().Name} needs at least one");
+                continue;
+            }
             f.Field.SetValue(target, value);
         }
     }

@@ -154,6 +154,7 @@ public class SceneLoadingTests
         // Components that would silently do nothing without the layers they work on.
         { """{ "objects": [ { "name": "X", "components": [ { "type": "NavMeshSurface", "obstacleLayers": [1] } ] } ] }""", "$.objects[0].components[0]", "missing the field \"walkableLayers\" (a list of layer names or numbers), which NavMeshSurface needs" },
         { """{ "objects": [ { "name": "X", "components": [ { "type": "ShadowCaster", "radius": 1 } ] } ] }""", "$.objects[0].components[0]", "missing the field \"ground\" (a list of layer names or numbers), which ShadowCaster needs" },
+        { """{ "objects": [ { "name": "X", "components": [ { "type": "NavMeshSurface", "walkableLayers": [] } ] } ] }""", "$.objects[0].components[0].walkableLayers", "walkableLayers names no layer, and NavMeshSurface needs at least one" },
         { """{ "objects": [ { "name": "X", "components": [ { "type": "Linker", "tuning": { "speed": 10.1 } } ] } ] }""", "$.objects[0].components[0].tuning.speed", "speed is 10.1, outside its range 0 to 10" },
         { """{ "objects": [ { "name": "X", "components": [ { "type": "Linker", "template": "" } ] } ] }""", "$.objects[0].components[0].template", "the resource path is empty" },
     };
