@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pathfire.Engine.Content;
 using Pathfire.Engine.Drawing;
 using Raylib_cs;
 using static Raylib_cs.Raylib;

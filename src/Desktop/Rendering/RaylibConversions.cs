@@ -1,5 +1,5 @@
 using System.Numerics;
-using Pathfire.Engine.Drawing;
+using Pathfire.Engine.Content;
 using Pathfire.Engine.Overlay;
 using Raylib_cs;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using Pathfire.Engine.Drawing;
 
 namespace Pathfire.Engine.Content;
 

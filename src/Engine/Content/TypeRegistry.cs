@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 using Pathfire.Engine.Scenes;
 
@@ -11,6 +12,7 @@ public sealed class TypeRegistry
 {
     readonly Dictionary<string, Type> components = new(StringComparer.Ordinal);
     readonly Dictionary<string, Type> assets = new(StringComparer.Ordinal);
+    readonly ConcurrentDictionary<Type, Type?> valueAssets = new();
 
     /// <summary>Registers every concrete public component and asset type of <paramref name="assembly"/>.</summary>
     public TypeRegistry Register(Assembly assembly)
@@ -21,6 +23,7 @@ public sealed class TypeRegistry
             if (typeof(Component).IsAssignableFrom(type)) Add(components, type);
             else if (typeof(Asset).IsAssignableFrom(type)) Add(assets, type);
         }
+        valueAssets.Clear();
         return this;
     }
 
@@ -29,12 +32,20 @@ public sealed class TypeRegistry
         if (typeof(Component).IsAssignableFrom(type)) Add(components, type);
         else if (typeof(Asset).IsAssignableFrom(type)) Add(assets, type);
         else throw new ArgumentException($"{type} is neither a component nor an asset type", nameof(type));
+        valueAssets.Clear();
         return this;
     }
 
     public bool TryGetComponent(string name, out Type type) => components.TryGetValue(name, out type!);
 
     public bool TryGetAsset(string name, out Type type) => assets.TryGetValue(name, out type!);
+
+    /// <summary>The registered asset type that stands for values of <paramref name="valueType"/> (a <see cref="ValueAsset{T}"/> of it), or null.</summary>
+    public Type? ValueAssetFor(Type valueType) => valueAssets.GetOrAdd(valueType, t =>
+    {
+        var wanted = typeof(ValueAsset<>).MakeGenericType(t);
+        return assets.Values.Where(wanted.IsAssignableFrom).OrderBy(a => a.Name, StringComparer.Ordinal).FirstOrDefault();
+    });
 
     public IEnumerable<string> AssetNames => assets.Keys.Order(StringComparer.Ordinal);
 

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using System.Text.Json;
-using Pathfire.Engine.Drawing;
 using Pathfire.Engine.Scenes;
 using Pathfire.Engine.Spatial;
 
@@ -123,15 +122,6 @@ static class ValueReader
             if (ColorText.TryRead(e, out var color)) { value = color; return true; }
             expected = "a colour: \"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b, a] from 0 to 1";
         }
-        else if (type == typeof(Material))
-        {
-            if (TryRead(typeof(MaterialAsset), e, path, ctx, holder, out var asset))
-            {
-                value = ((MaterialAsset)asset!).Material;
-                return true;
-            }
-            return false;
-        }
         else if (type == typeof(LayerMask))
         {
             if (TryReadMask(e, ctx.Content, out var mask)) { value = mask; return true; }
@@ -167,6 +157,12 @@ static class ValueReader
         else if (type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)))
         {
             return ReadList(type, e, path, ctx, holder, out value);
+        }
+        else if (ctx.Content.Types.ValueAssetFor(type) is { } assetType)
+        {
+            if (!TryRead(assetType, e, path, ctx, holder, out var asset)) return false;
+            value = ((IValueAsset)asset!).Value;
+            return true;
         }
         else if (e.ValueKind == JsonValueKind.Object && (type.IsValueType || type.GetConstructor(Type.EmptyTypes) != null))
         {

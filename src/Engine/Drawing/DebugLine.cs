@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pathfire.Engine.Content;
 
 namespace Pathfire.Engine.Drawing;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Pathfire.Engine.Physics;
+using Pathfire.Engine.Content;
 using Pathfire.Engine.Scenes;
 
 namespace Pathfire.Engine.Drawing;

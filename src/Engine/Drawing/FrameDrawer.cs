@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pathfire.Engine.Content;
 using Pathfire.Engine.Hosting;
 using Pathfire.Engine.Overlay;
 using Pathfire.Engine.Scenes;
@@ -87,7 +88,7 @@ public sealed class FrameDrawer
             AddMeshes(d, list.OverlayCamera.Value, overlay.cullingMask, LayerMask.Nothing, list.OverlayMeshes, merged: null);
         }
 
-        host.Overlay.AppendTo(list.Overlay, width, height, host.Touch.Position, host.Touch.Held);
+        foreach (var element in host.Overlay.Elements(width, height, host.Touch.Position, host.Touch.Held)) list.Overlay.Add(element);
         if (host.Store.SaveProblem is { } problem) AddSaveNotice(problem, width, height);
         return list;
     }

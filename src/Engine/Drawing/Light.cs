@@ -1,3 +1,4 @@
+using Pathfire.Engine.Content;
 using Pathfire.Engine.Scenes;
 
 namespace Pathfire.Engine.Drawing;

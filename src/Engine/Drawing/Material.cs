@@ -1,3 +1,5 @@
+using Pathfire.Engine.Content;
+
 namespace Pathfire.Engine.Drawing;
 
 /// <summary>What a mesh looks like: a shader and a colour (its alpha blends the surface over what is behind it).</summary>

@@ -3,10 +3,10 @@ using Pathfire.Engine.Content;
 namespace Pathfire.Engine.Drawing;
 
 /// <summary>A material kept in its own file (or written inline where a material is expected): a shader and a colour.</summary>
-public sealed class MaterialAsset : Asset
+public sealed class MaterialAsset : ValueAsset<Material>
 {
     public MaterialShader shader = MaterialShader.Diffuse;
     public Rgba color = Rgba.White;
 
-    public Material Material => new(shader, color);
+    public override Material Value => new(shader, color);
 }

@@ -1,4 +1,4 @@
-using Pathfire.Engine.Drawing;
+using Pathfire.Engine.Content;
 using Pathfire.Engine.Scenes;
 
 namespace Pathfire.Engine.Overlay;

@@ -1,4 +1,4 @@
-using Pathfire.Engine.Drawing;
+using Pathfire.Engine.Content;
 
 namespace Pathfire.Engine.Overlay;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Pathfire.Engine.Drawing;
+using System.Runtime.InteropServices;
 using Pathfire.Engine.Input;
 using Pathfire.Engine.Scenes;
 
@@ -12,6 +12,7 @@ namespace Pathfire.Engine.Overlay;
 public sealed class OverlaySystem
 {
     readonly List<Canvas> canvases = [];
+    readonly List<OverlayElement> elements = [];
     Button? pressed;
     Button? found;
     Vector2 probe;
@@ -49,15 +50,20 @@ public sealed class OverlaySystem
         if (release == armed && armed.IsActiveAndEnabled && armed.interactable) armed.Click();
     }
 
-    /// <summary>Appends what the overlays show this frame; the hover look follows <paramref name="pointer"/>.</summary>
-    public void AppendTo(DrawBuffer<OverlayElement> output, int windowWidth, int windowHeight, Vector2 pointer, bool pointerHeld)
+    /// <summary>
+    /// What the overlays show this frame, in drawing order; the hover look follows <paramref name="pointer"/>. The span is
+    /// valid until the next call, which reuses its storage.
+    /// </summary>
+    public ReadOnlySpan<OverlayElement> Elements(int windowWidth, int windowHeight, Vector2 pointer, bool pointerHeld)
     {
+        elements.Clear();
         var hovered = ButtonAt(pointer, windowWidth, windowHeight);
         var scale = new CanvasScale(windowWidth, windowHeight);
-        foreach (var canvas in canvases) Visit(canvas.Object, CanvasScale.Canvas, scale, new DrawContext(output, hovered, pointerHeld));
+        foreach (var canvas in canvases) Visit(canvas.Object, CanvasScale.Canvas, scale, new DrawContext(elements, hovered, pointerHeld));
+        return CollectionsMarshal.AsSpan(elements);
     }
 
-    readonly record struct DrawContext(DrawBuffer<OverlayElement> Output, Button? Hovered, bool Held);
+    readonly record struct DrawContext(List<OverlayElement> Output, Button? Hovered, bool Held);
 
     void Visit(SceneObject obj, OverlayRect parent, CanvasScale scale, DrawContext? draw)
     {

@@ -26,9 +26,9 @@ public partial class NamespaceLayerTests
     // Back edges not broken yet. Any other fails the test, and so does one of these once it is gone.
     static readonly string[] NotYetBroken =
     [
-        "Content -> Drawing", "Content -> Hosting", "Content -> Scenes",
+        "Content -> Hosting", "Content -> Scenes",
         "Scenes -> Hosting", "Scenes -> Navigation", "Scenes -> Physics", "Scenes -> Sequences",
-        "Physics -> Hosting", "Drawing.Particles -> Drawing", "Overlay -> Drawing", "Overlay -> Hosting",
+        "Physics -> Hosting", "Overlay -> Hosting",
         "Drawing -> Hosting",
     ];
 

@@ -1,3 +1,4 @@
+using Pathfire.Engine.Content;
 using Pathfire.Engine.Drawing;
 
 namespace Pathfire.Engine.Tests.Drawing;

@@ -1,6 +1,6 @@
 using System.Numerics;
+using Pathfire.Engine.Content;
 using Pathfire.Engine.Drawing;
-using Pathfire.Engine.Scenes;
 using Pathfire.Engine.Spatial;
 using Pathfire.Testing;
 

@@ -1,4 +1,4 @@
-namespace Pathfire.Engine.Drawing;
+namespace Pathfire.Engine.Content;
 
 /// <summary>A linear RGBA colour, each channel nominally in [0, 1] (values outside are clamped when drawn).</summary>
 public readonly record struct Rgba(float R, float G, float B, float A = 1f)
