@@ -1,6 +1,5 @@
 using Pathfire.Engine.Content;
 using Pathfire.Engine.Scenes;
-using Pathfire.Engine.Sequences;
 using Pathfire.Testing;
 
 namespace Pathfire.Engine.Tests;

@@ -5,7 +5,6 @@ using Pathfire.Engine.Input;
 using Pathfire.Engine.Overlay;
 using Pathfire.Engine.Physics;
 using Pathfire.Engine.Scenes;
-using Pathfire.Engine.Sequences;
 using Pathfire.Engine.Services;
 using Pathfire.Engine.Time;
 

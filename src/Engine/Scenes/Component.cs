@@ -1,5 +1,4 @@
 using Pathfire.Engine.Hosting;
-using Pathfire.Engine.Sequences;
 using Pathfire.Engine.Time;
 
 namespace Pathfire.Engine.Scenes;

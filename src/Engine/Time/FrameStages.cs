@@ -1,3 +1,4 @@
+
 namespace Pathfire.Engine.Time;
 
 /// <summary>The parts of a frame that <see cref="FrameStages"/> times.</summary>

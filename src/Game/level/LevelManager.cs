@@ -1,3 +1,4 @@
+
 namespace Pathfire.Game;
 
 /// <summary>

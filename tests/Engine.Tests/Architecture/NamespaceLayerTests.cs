@@ -15,7 +15,6 @@ public partial class NamespaceLayerTests
         ["Spatial", "Time", "Input", "Services"],
         ["Content"],
         ["Scenes"],
-        ["Sequences"],
         ["Physics"],
         ["Navigation"],
         ["Splines", "Animation", "Drawing.Particles", "Overlay"],
@@ -27,7 +26,7 @@ public partial class NamespaceLayerTests
     static readonly string[] NotYetBroken =
     [
         "Content -> Hosting", "Content -> Scenes",
-        "Scenes -> Hosting", "Scenes -> Navigation", "Scenes -> Physics", "Scenes -> Sequences",
+        "Scenes -> Hosting", "Scenes -> Navigation", "Scenes -> Physics",
         "Physics -> Hosting", "Overlay -> Hosting",
         "Drawing -> Hosting",
     ];

@@ -1,5 +1,4 @@
 using Pathfire.Engine.Scenes;
-using Pathfire.Engine.Sequences;
 using Pathfire.Testing;
 
 namespace Pathfire.Engine.Tests.Scenes;

@@ -1,4 +1,4 @@
-using Pathfire.Engine.Sequences;
+using Pathfire.Engine.Scenes;
 using Pathfire.Testing;
 
 namespace Pathfire.Engine.Tests.Scenes;

@@ -1,6 +1,5 @@
-using Pathfire.Engine.Scenes;
 
-namespace Pathfire.Engine.Sequences;
+namespace Pathfire.Engine.Scenes;
 
 /// <summary>A running timed sequence: an iterator whose steps are separated by <see cref="Wait"/> values.</summary>
 public sealed class Sequence

@@ -1,7 +1,6 @@
-using Pathfire.Engine.Scenes;
 using Pathfire.Engine.Time;
 
-namespace Pathfire.Engine.Sequences;
+namespace Pathfire.Engine.Scenes;
 
 /// <summary>
 /// Runs timed sequences and delayed calls on the main thread, in the frame's sequence stage. A wait never

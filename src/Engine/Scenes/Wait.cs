@@ -1,4 +1,4 @@
-namespace Pathfire.Engine.Sequences;
+namespace Pathfire.Engine.Scenes;
 
 /// <summary>What a timed sequence waits for before its next step.</summary>
 public readonly struct Wait
