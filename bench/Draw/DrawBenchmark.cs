@@ -8,9 +8,10 @@ using Pathfire.Game;
 namespace Pathfire.Bench.Draw;
 
 /// <summary>
-/// `draw [level] [frames]`: the game's window frame (game frame, draw list, renderer) against <see cref="RawScene"/>
+/// `draw [level] [frames] [auto|smooth|plain]`: the game's window frame (game frame, draw list, renderer) against <see cref="RawScene"/>
 /// drawing the same frame, in one window at 540x960, taking turns in blocks so that both see the same machine; prints
-/// the frame rate and median frame time of each and their ratio. Needs a display (xvfb-run).
+/// the frame rate and median frame time of each and their ratio. Edges smoothed as the game would decide (auto: off on a
+/// software renderer), or always (smooth) or never (plain). Needs a display (xvfb-run).
 /// </summary>
 static class DrawBenchmark
 {
@@ -22,9 +23,11 @@ static class DrawBenchmark
     {
         var c = CultureInfo.InvariantCulture;
         int level = 10, frames = 1000;
-        if (args.Length > 2 || args.Length > 0 && !int.TryParse(args[0], c, out level) || args.Length > 1 && !int.TryParse(args[1], c, out frames) || frames < 1)
+        string edges = args.Length > 2 ? args[2] : "auto";
+        if (args.Length > 3 || args.Length > 0 && !int.TryParse(args[0], c, out level) || args.Length > 1 && !int.TryParse(args[1], c, out frames) || frames < 1
+            || edges is not ("auto" or "smooth" or "plain"))
         {
-            Console.Error.WriteLine($"draw: expected draw [level] [frames], got \"{string.Join(' ', args)}\"");
+            Console.Error.WriteLine($"draw: expected draw [level] [frames] [auto|smooth|plain], got \"{string.Join(' ', args)}\"");
             return 2;
         }
         if (DisplayProbe.FindProblem() is { } problem)
@@ -43,10 +46,11 @@ static class DrawBenchmark
         {
             using var host = new GameHost(new HostSettings { ContentRoot = content, DataFolder = data, LogToConsole = false, ScreenWidth = 540, ScreenHeight = 960 }, GameContent.Types());
             host.BootInto(level);
-            GameWindow.Open("Pathfire draw benchmark", 540, 960, unlimitedFrameRate: true);
+            bool smooth = edges == "smooth" || edges == "auto" && !RendererProbe.IsSoftware();
+            GameWindow.Open("Pathfire draw benchmark", 540, 960, unlimitedFrameRate: true, smoothEdges: smooth);
             try
             {
-                return Measure(host, content, level, frames);
+                return Measure(host, content, level, frames, smooth);
             }
             finally
             {
@@ -67,7 +71,7 @@ static class DrawBenchmark
         return host.Drawables.Renderers.Where(r => main.cullingMask.Contains(r.Object.Layer) && overlay?.cullingMask.Contains(r.Object.Layer) != true);
     }
 
-    static int Measure(GameHost host, string content, int level, int frames)
+    static int Measure(GameHost host, string content, int level, int frames, bool smooth)
     {
         string font = Path.Combine(content, "fonts", "DejaVuSans.ttf");
         using var renderer = new Renderer(font);
@@ -102,7 +106,7 @@ static class DrawBenchmark
         yardstick.Sort();
         double oursMedian = ours[ours.Count / 2], rawMedian = yardstick[yardstick.Count / 2];
         var c = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Create(c, $"draw: Level {level} at 540x960, {ours.Count} frames each in blocks of {Block}, taking turns; {renderer.MeshDraws} mesh draws ours, {raw.MeshCount} raw"));
+        Console.WriteLine(string.Create(c, $"draw: Level {level} at 540x960, smooth edges {(smooth ? "on" : "off")}, {ours.Count} frames each in blocks of {Block}, taking turns; {renderer.MeshDraws} mesh draws ours, {raw.MeshCount} raw"));
         Console.WriteLine(string.Create(c, $"draw: ours {ours.Count / oursTotal,6:0.0} fps, median {oursMedian:0.000} ms | raw {yardstick.Count / rawTotal,6:0.0} fps, median {rawMedian:0.000} ms | ours / raw {oursMedian / rawMedian:0.00} (median), {oursTotal / rawTotal:0.00} (total)"));
         return 0;
 

@@ -21,7 +21,7 @@ sealed unsafe class RawScene : IDisposable
     readonly OverlayElement[] overlay;
     readonly CameraProjection camera;
     readonly Color clear;
-    readonly Shader lit, unlit;
+    readonly Shader lit, vertexLit, unlit;
     readonly Raylib_cs.Material litMaterial, specularMaterial, unlitMaterial;
     readonly Texture2D disc;
     readonly Font font;
@@ -46,15 +46,19 @@ sealed unsafe class RawScene : IDisposable
         overlay = list.Overlay.Items.ToArray();
 
         lit = LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
+        vertexLit = LoadShaderFromMemory(ShaderSources.VertexLitVertex, ShaderSources.VertexLitFragment);
         unlit = LoadShaderFromMemory(ShaderSources.UnlitVertex, ShaderSources.UnlitFragment);
         var direction = Vector3.Normalize(list.Light.Direction);
-        SetShaderValue(lit, GetShaderLocation(lit, "lightDirection"), direction, ShaderUniformDataType.Vec3);
-        SetShaderValue(lit, GetShaderLocation(lit, "lightColor"), list.Light.Color.ToVector3() * list.Light.Intensity, ShaderUniformDataType.Vec3);
-        SetShaderValue(lit, GetShaderLocation(lit, "ambientColor"), list.Ambient.ToVector3(), ShaderUniformDataType.Vec3);
+        foreach (var shader in new[] { lit, vertexLit })
+        {
+            SetShaderValue(shader, GetShaderLocation(shader, "lightDirection"), direction, ShaderUniformDataType.Vec3);
+            SetShaderValue(shader, GetShaderLocation(shader, "lightColor"), list.Light.Color.ToVector3() * list.Light.Intensity, ShaderUniformDataType.Vec3);
+            SetShaderValue(shader, GetShaderLocation(shader, "ambientColor"), list.Ambient.ToVector3(), ShaderUniformDataType.Vec3);
+        }
         SetShaderValue(lit, GetShaderLocation(lit, "viewPosition"), camera.Position, ShaderUniformDataType.Vec3);
         lit.Locs[(int)ShaderLocationIndex.ColorSpecular] = GetShaderLocation(lit, "colSpecular");
         litMaterial = LoadMaterialDefault();
-        litMaterial.Shader = lit;
+        litMaterial.Shader = vertexLit;
         litMaterial.Maps[(int)MaterialMapIndex.Specular].Color = Color.Blank;
         specularMaterial = LoadMaterialDefault();
         specularMaterial.Shader = lit;
@@ -133,6 +137,7 @@ sealed unsafe class RawScene : IDisposable
         MemFree(specularMaterial.Maps);
         MemFree(unlitMaterial.Maps);
         UnloadShader(lit);
+        UnloadShader(vertexLit);
         UnloadShader(unlit);
         UnloadTexture(disc);
         UnloadFont(font);

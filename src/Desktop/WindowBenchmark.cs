@@ -10,7 +10,8 @@ namespace Pathfire.Desktop;
 /// <summary>
 /// The --bench command: opens the window (540 × 960 unless --window says otherwise) on the level the host runs (the
 /// one with the most mesh renderers, <see cref="BusiestLevel"/>, unless --level names another), draws unthrottled for a warm-up, then measures N frames of game and drawing together and prints the
-/// frame rate, the median, 95th-percentile and worst frame times and the bytes allocated per frame.
+/// frame rate, the median, 95th-percentile and worst frame times, the bytes allocated per frame and whether edges were
+/// smoothed (as the game would decide: the stored choice, else off on a software renderer).
 /// </summary>
 static class WindowBenchmark
 {
@@ -26,7 +27,8 @@ static class WindowBenchmark
         }
         var autoplayer = options.Autoplay ? new Autoplayer(host, skill: options.Skill) : null;
         var (width, height) = options.Window ?? (540, 960);
-        GameWindow.Open("Pathfire", width, height, unlimitedFrameRate: true);
+        var (smoothEdges, why) = WindowSession.SmoothEdges(host);
+        GameWindow.Open("Pathfire", width, height, unlimitedFrameRate: true, smoothEdges: smoothEdges);
         try
         {
             using var renderer = new Renderer(Path.Combine(contentFolder, "fonts", "DejaVuSans.ttf"));
@@ -54,7 +56,8 @@ static class WindowBenchmark
             Array.Sort(times);
             Console.WriteLine($"bench: {host.Scenes.Active.Name} at {GameWindow.Size.Width}x{GameWindow.Size.Height}, {frames} frames after {WarmUpFrames} of warm-up: " +
                 $"{frames / total:0.0} fps; frame median {times[frames / 2]:0.00} ms, p95 {times[(int)(frames * 0.95)]:0.00} ms, worst {times[^1]:0.00} ms; " +
-                $"{renderer.MeshDraws} mesh draws in the last frame; {bytes / (double)frames:0} bytes allocated per frame");
+                $"{renderer.MeshDraws} mesh draws in the last frame; {bytes / (double)frames:0} bytes allocated per frame; " +
+                $"smooth edges {(smoothEdges ? "on" : "off")} ({why})");
         }
         finally
         {

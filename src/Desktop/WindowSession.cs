@@ -35,15 +35,20 @@ static class WindowSession
             Console.Error.WriteLine($"pathfire: no display can be opened ({problem}); run with --headless to play without a window");
             return 1;
         }
-        GameWindow.Open("Pathfire", options.Window?.Width, options.Window?.Height);
+        var (smoothEdges, why) = SmoothEdges(host);
+        GameWindow.Open("Pathfire", options.Window?.Width, options.Window?.Height, smoothEdges: smoothEdges);
+        host.Display.SmoothEdges = smoothEdges;
+        host.Log.Line($"Smooth edges {(smoothEdges ? "on" : "off")} ({why})");
         // A size asked for on the command line is a one-off: it neither takes the saved place nor replaces it.
         bool keepsPlacement = options.Window == null;
         if (keepsPlacement && WindowPlacement.Load(host.Store) is { } saved) GameWindow.Restore(saved);
         Action shakeOnTap = () => host.ViewShake.Shake(TapShakeMetres, TapShakeSeconds, host.Clock.RealTimeExact);
         host.Haptics.Tapped += shakeOnTap;
+        Renderer? renderer = null;
         try
         {
-            using var renderer = new Renderer(Path.Combine(contentFolder, "fonts", "DejaVuSans.ttf"));
+            string font = Path.Combine(contentFolder, "fonts", "DejaVuSans.ttf");
+            renderer = new Renderer(font);
             using var sound = SoundDevice.Open(host.Log);
             var drawer = new FrameDrawer(host);
             var volumeKeys = new VolumeKeys();
@@ -69,6 +74,16 @@ static class WindowSession
             };
             for (long frame = 1; !GameWindow.ShouldClose && !quitChosen && replay is not { IsDone: true }; frame++)
             {
+                if (host.Display.SmoothEdges != GameWindow.SmoothEdges)
+                {
+                    renderer.Dispose();
+                    renderer = null;
+                    GameWindow.Reopen(host.Display.SmoothEdges);
+                    renderer = new Renderer(font);
+                    // The new window has the monitor's cap: ask again for the game's.
+                    targetFps = int.MinValue;
+                    host.Log.Line($"Smooth edges {(host.Display.SmoothEdges ? "on" : "off")} (chosen in the pause menu)");
+                }
                 keys.Read();
                 if (keys.Quit) break;
                 if (keys.FullScreen) GameWindow.ToggleFullScreen();
@@ -137,6 +152,7 @@ static class WindowSession
         }
         finally
         {
+            renderer?.Dispose();
             host.Haptics.Tapped -= shakeOnTap;
             if (keepsPlacement)
             {
@@ -147,4 +163,10 @@ static class WindowSession
         }
         return 0;
     }
+
+    /// <summary>Smooth edges as the player chose them, or on unless the display draws in software; and why.</summary>
+    public static (bool On, string Why) SmoothEdges(GameHost host) =>
+        EdgeSmoothing.Choice(host.Store) is bool chosen ? (chosen, "chosen in the pause menu")
+        : RendererProbe.IsSoftware() ? (false, "the display draws in software; the pause menu can set them on")
+        : (true, "the default");
 }

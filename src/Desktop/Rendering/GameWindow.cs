@@ -14,22 +14,27 @@ public static class GameWindow
     /// <summary>Where the window was before it went full screen: where it goes back to, and what is saved meanwhile.</summary>
     static ScreenArea windowedArea;
 
+    static string openedTitle = "";
+    static bool openedUnlimited;
+
     /// <summary>
     /// Opens the window: <paramref name="width"/> × <paramref name="height"/> pixels if both are given, otherwise
     /// portrait 9:16 at 90 % of the monitor's height (540 × 960 when the monitor reports no size). The frame
     /// rate is capped at the monitor's refresh rate (60 Hz when it reports none), or not at all with
-    /// <paramref name="unlimitedFrameRate"/>. Esc does not close it: the game has its own use for the key.
+    /// <paramref name="unlimitedFrameRate"/>. With <paramref name="smoothEdges"/> it asks for four samples a pixel,
+    /// which a driver without them ignores. Esc does not close it: the game has its own use for the key.
     /// </summary>
-    public static void Open(string title, int? width = null, int? height = null, bool unlimitedFrameRate = false)
+    public static void Open(string title, int? width = null, int? height = null, bool unlimitedFrameRate = false, bool smoothEdges = true)
     {
         if (width.HasValue != height.HasValue) throw new ArgumentException("give both the window width and height, or neither", nameof(width));
         if (width is <= 0 || height is <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"window size {width}x{height} must be positive");
         if (IsWindowReady()) throw new InvalidOperationException("the window is already open");
         SetTraceLogLevel(TraceLogLevel.Warning);
-        // Four samples a pixel smooth the edges of walls, markers and the route; a driver without them draws plainly.
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // The samples are chosen with the window's pixel format: changing them later means a new window (Reopen).
+        SetConfigFlags(smoothEdges ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         InitWindow(FallbackWidth, FallbackHeight, title);
         if (!IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
+        (openedTitle, openedUnlimited, SmoothEdges) = (title, unlimitedFrameRate, smoothEdges);
         SetExitKey(KeyboardKey.Null);
         SetIcon();
 
@@ -45,6 +50,21 @@ public static class GameWindow
     }
 
     public static bool ShouldClose => WindowShouldClose();
+
+    /// <summary>Whether the open window asked for smooth edges (four samples a pixel).</summary>
+    public static bool SmoothEdges { get; private set; }
+
+    /// <summary>
+    /// Closes the window and opens it again where it was, full screen if it was, with or without smooth edges. Everything
+    /// on the GPU goes with the old window: dispose the renderer first and make a new one after.
+    /// </summary>
+    public static void Reopen(bool smoothEdges)
+    {
+        var placement = Placement;
+        CloseWindow();
+        Open(openedTitle, placement.Window.Width, placement.Window.Height, openedUnlimited, smoothEdges);
+        Restore(placement);
+    }
 
     /// <summary>Current size of the drawable area in pixels.</summary>
     public static (int Width, int Height) Size => (GetScreenWidth(), GetScreenHeight());

@@ -8,32 +8,31 @@ using RlMaterial = Raylib_cs.Material;
 namespace Pathfire.Desktop.Rendering;
 
 /// <summary>
-/// The GPU side of <see cref="MaterialShader"/>: a lit and an unlit shader, and one raylib material per
-/// shader kind whose colour is set just before each draw.
+/// The GPU side of <see cref="MaterialShader"/>: a lit shader lighting every pixel (for highlights), one lighting
+/// every vertex (plain diffuse), an unlit one, and one raylib material per shader kind whose colour is set just before
+/// each draw.
 /// </summary>
 sealed unsafe class MaterialShaders : IDisposable
 {
     static readonly Color SpecularHighlight = new(150, 150, 150, 140);
 
     readonly Shader lit;
+    readonly Shader vertexLit;
     readonly Shader unlit;
     readonly RlMaterial[] materials = new RlMaterial[4];
-    readonly int lightDirectionLocation;
-    readonly int lightColorLocation;
-    readonly int ambientColorLocation;
-    readonly int viewPositionLocation;
+    readonly LightLocations litLight;
+    readonly LightLocations vertexLitLight;
 
     public MaterialShaders()
     {
         lit = Load(ShaderSources.LitVertex, ShaderSources.LitFragment, "lit");
+        vertexLit = Load(ShaderSources.VertexLitVertex, ShaderSources.VertexLitFragment, "vertex-lit");
         unlit = Load(ShaderSources.UnlitVertex, ShaderSources.UnlitFragment, "unlit");
         lit.Locs[(int)ShaderLocationIndex.ColorSpecular] = GetShaderLocation(lit, "colSpecular");
-        lightDirectionLocation = GetShaderLocation(lit, "lightDirection");
-        lightColorLocation = GetShaderLocation(lit, "lightColor");
-        ambientColorLocation = GetShaderLocation(lit, "ambientColor");
-        viewPositionLocation = GetShaderLocation(lit, "viewPosition");
+        litLight = new LightLocations(lit);
+        vertexLitLight = new LightLocations(vertexLit);
 
-        materials[(int)MaterialShader.Diffuse] = Make(lit, Color.Blank);
+        materials[(int)MaterialShader.Diffuse] = Make(vertexLit, Color.Blank);
         materials[(int)MaterialShader.Specular] = Make(lit, SpecularHighlight);
         materials[(int)MaterialShader.Unlit] = Make(unlit, Color.Blank);
         materials[(int)MaterialShader.Additive] = Make(unlit, Color.Blank);
@@ -42,11 +41,8 @@ sealed unsafe class MaterialShaders : IDisposable
     /// <summary>Sets the light for every lit draw until the next call. Directions are in the left-handed world, like everything else.</summary>
     public void SetLighting(DirectionalLight light, Rgba ambient, Vector3 viewPosition)
     {
-        var direction = light.Direction.LengthSquared() > 1e-12f ? Vector3.Normalize(light.Direction) : -Vector3.UnitY;
-        SetShaderValue(lit, lightDirectionLocation, direction, ShaderUniformDataType.Vec3);
-        SetShaderValue(lit, lightColorLocation, light.Color.ToVector3() * light.Intensity, ShaderUniformDataType.Vec3);
-        SetShaderValue(lit, ambientColorLocation, ambient.ToVector3(), ShaderUniformDataType.Vec3);
-        SetShaderValue(lit, viewPositionLocation, viewPosition, ShaderUniformDataType.Vec3);
+        litLight.Set(lit, light, ambient, viewPosition);
+        vertexLitLight.Set(vertexLit, light, ambient, viewPosition);
     }
 
     /// <summary>The raylib material for <paramref name="material"/>, its colour set; valid until the next call.</summary>
@@ -59,9 +55,10 @@ sealed unsafe class MaterialShaders : IDisposable
 
     public void Dispose()
     {
-        // The materials share these two shaders, so free only their map arrays, then the shaders once.
+        // The materials share these shaders, so free only their map arrays, then the shaders once.
         foreach (var m in materials) MemFree(m.Maps);
         UnloadShader(lit);
+        UnloadShader(vertexLit);
         UnloadShader(unlit);
     }
 
@@ -78,5 +75,23 @@ sealed unsafe class MaterialShaders : IDisposable
         m.Shader = shader;
         m.Maps[(int)MaterialMapIndex.Specular].Color = specular;
         return m;
+    }
+
+    /// <summary>Where a lit shader takes the light; a shader without one of them (no highlight, no view position) ignores it.</summary>
+    readonly struct LightLocations(Shader shader)
+    {
+        readonly int direction = GetShaderLocation(shader, "lightDirection");
+        readonly int color = GetShaderLocation(shader, "lightColor");
+        readonly int ambient = GetShaderLocation(shader, "ambientColor");
+        readonly int viewPosition = GetShaderLocation(shader, "viewPosition");
+
+        public void Set(Shader shader, DirectionalLight light, Rgba ambientColor, Vector3 view)
+        {
+            var towards = light.Direction.LengthSquared() > 1e-12f ? Vector3.Normalize(light.Direction) : -Vector3.UnitY;
+            SetShaderValue(shader, direction, towards, ShaderUniformDataType.Vec3);
+            SetShaderValue(shader, color, light.Color.ToVector3() * light.Intensity, ShaderUniformDataType.Vec3);
+            SetShaderValue(shader, ambient, ambientColor.ToVector3(), ShaderUniformDataType.Vec3);
+            if (viewPosition >= 0) SetShaderValue(shader, viewPosition, view, ShaderUniformDataType.Vec3);
+        }
     }
 }

@@ -47,6 +47,41 @@ static class ShaderSources
         }
         """;
 
+    /// <summary>
+    /// The diffuse light worked out once a vertex rather than once a pixel: the same picture on flat faces (a face's
+    /// normal and the light's direction do not change across it), and a fraction of the cost where pixels are shaded
+    /// in software. The highlight of <see cref="LitFragment"/> varies across a face, so it keeps the per-pixel shader.
+    /// </summary>
+    public const string VertexLitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        out vec4 vertexColor;
+        void main()
+        {
+            vec3 n = normalize(mat3(matNormal) * vertexNormal);
+            float diffuse = max(dot(n, -normalize(lightDirection)), 0.0);
+            vertexColor = vec4(colDiffuse.rgb * (ambientColor + lightColor * diffuse), colDiffuse.a);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string VertexLitFragment = """
+        #version 330
+        in vec4 vertexColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vertexColor;
+        }
+        """;
+
     public const string UnlitVertex = """
         #version 330
         in vec3 vertexPosition;

@@ -1,6 +1,6 @@
 namespace Pathfire.Engine.Services;
 
-/// <summary>The display as the game sees it: refresh rate, the frame rate it asks for, and the sleep timeout.</summary>
+/// <summary>The display as the game sees it: refresh rate, the frame rate it asks for, the sleep timeout and smooth edges.</summary>
 public sealed class Display
 {
     public const int NeverSleep = -1;
@@ -20,6 +20,12 @@ public sealed class Display
 
     /// <summary>Seconds before the screen dims, or <see cref="NeverSleep"/>.</summary>
     public int SleepTimeout { get; set; } = 120;
+
+    /// <summary>
+    /// Whether edges are smoothed (<see cref="EdgeSmoothing"/>): the window sets it when it opens and follows it when it
+    /// changes.
+    /// </summary>
+    public bool SmoothEdges { get; set; } = true;
 
     /// <summary>Size of the drawing area in pixels; the window updates it when resized.</summary>
     public int Width { get; set; }

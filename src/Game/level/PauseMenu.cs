@@ -5,7 +5,7 @@ namespace Pathfire.Game;
 
 /// <summary>
 /// The menu over a paused game: Resume, Restart level, Sound on/off, the master, music and effects volumes, Full screen
-/// on/off and Quit. Opening it pauses the host, so nothing behind it moves or takes a click; it is open exactly while
+/// on/off, Smooth edges on/off and Quit. Opening it pauses the host, so nothing behind it moves or takes a click; it is open exactly while
 /// the host is paused. The pointer works it as a button is worked (press and release on one item; hovering chooses), the
 /// keys by moving the choice up and down and taking it; going back resumes. A volume goes down and up by
 /// <see cref="VolumeStep"/> % with the left and right keys, or a click on the left or right half of its row; taking it
@@ -13,7 +13,7 @@ namespace Pathfire.Game;
 /// </summary>
 public sealed class PauseMenu
 {
-    public enum Item { Resume, Restart, Sound, MasterVolume, MusicVolume, EffectsVolume, FullScreen, Quit }
+    public enum Item { Resume, Restart, Sound, MasterVolume, MusicVolume, EffectsVolume, FullScreen, SmoothEdges, Quit }
 
     public enum Key { Up, Down, Left, Right, Choose, Back }
 
@@ -25,11 +25,11 @@ public sealed class PauseMenu
     const int RecordedTake = 1000, RecordedTurnDown = 1100, RecordedTurnUp = 1200;
 
     // The layout, on the overlay's portrait reference canvas.
-    static readonly OverlayRect PanelRect = new(70f, 170f, 400f, 640f);
-    static readonly OverlayRect TitleRect = new(70f, 182f, 400f, 76f);
+    static readonly OverlayRect PanelRect = new(70f, 150f, 400f, 680f);
+    static readonly OverlayRect TitleRect = new(70f, 162f, 400f, 76f);
     // The hint at its size measures about 370 of these units: the panel is wide enough to hold it.
-    static readonly OverlayRect HintRect = new(70f, 764f, 400f, 30f);
-    const float ItemLeft = 120f, ItemTop = 270f, ItemWidth = 300f, ItemHeight = 52f, ItemPitch = 61f;
+    static readonly OverlayRect HintRect = new(70f, 788f, 400f, 30f);
+    const float ItemLeft = 120f, ItemTop = 248f, ItemWidth = 300f, ItemHeight = 50f, ItemPitch = 59f;
 
     static readonly Rgba Shade = new(0f, 0f, 0f, 0.55f);
     static readonly Rgba PanelColour = Rgba.FromBytes(24, 32, 50, 240);
@@ -140,6 +140,11 @@ public sealed class PauseMenu
                 toggleFullScreen();
                 host.Audio.Play(SoundCue.Click);
                 break;
+            case Item.SmoothEdges:
+                // The window follows at its next frame (a new window: the picture blinks once).
+                EdgeSmoothing.Choose(host.Store, host.Display, !host.Display.SmoothEdges);
+                host.Audio.Play(SoundCue.Click);
+                break;
             case Item.Quit:
                 quit();
                 break;
@@ -185,6 +190,7 @@ public sealed class PauseMenu
         Item.Sound => host.Audio.IsMuted ? "Sound: off" : "Sound: on",
         Item.MasterVolume or Item.MusicVolume or Item.EffectsVolume => VolumeTexts[(int)VolumeOf(item)!.Value][host.Audio.Volume(VolumeOf(item)!.Value)],
         Item.FullScreen => isFullScreen() ? "Full screen: on" : "Full screen: off",
+        Item.SmoothEdges => host.Display.SmoothEdges ? "Smooth edges: on" : "Smooth edges: off",
         _ => "Quit",
     };
 

@@ -79,7 +79,7 @@ public class PauseMenuTests
     }
 
     [Fact]
-    public void Sound_full_screen_and_quit_act_and_sound_and_full_screen_keep_the_menu_open_with_new_texts()
+    public void Sound_full_screen_smooth_edges_and_quit_act_and_all_but_quit_keep_the_menu_open_with_new_texts()
     {
         using var content = Content();
         var (game, menu, window) = Launch(content);
@@ -98,6 +98,17 @@ public class PauseMenuTests
         Choose(menu, Item.FullScreen);
         Assert.True(window.FullScreen);
         Assert.Equal("Full screen: on", menu.TextOf(Item.FullScreen));
+        Assert.True(menu.IsOpen);
+
+        // The window follows the display's flag; the choice is kept for the next start.
+        Assert.Equal("Smooth edges: on", menu.TextOf(Item.SmoothEdges));
+        Assert.Null(EdgeSmoothing.Choice(game.Host.Store));
+        Choose(menu, Item.SmoothEdges);
+        Assert.False(game.Host.Display.SmoothEdges);
+        Assert.False(EdgeSmoothing.Choice(game.Host.Store));
+        Assert.Equal("Smooth edges: off", menu.TextOf(Item.SmoothEdges));
+        Choose(menu, Item.SmoothEdges);
+        Assert.True(EdgeSmoothing.Choice(game.Host.Store));
         Assert.True(menu.IsOpen);
 
         Choose(menu, Item.Quit);
@@ -221,7 +232,7 @@ public class PauseMenuTests
         var items = overlay.Items.ToArray();
         Assert.Equal(new OverlayRect(0f, 0f, 576f, 1024f), items[0].Rect);
         string[] texts = [.. items.Where(e => e.Kind == OverlayElementKind.Text).Select(e => e.Text)];
-        Assert.Equal([PauseMenu.Title, "Resume", "Restart level", "Sound: on", "<  Master 100 %  >", "<  Music 100 %  >", "<  Effects 100 %  >", "Full screen: off", "Quit", PauseMenu.Hint], texts);
+        Assert.Equal([PauseMenu.Title, "Resume", "Restart level", "Sound: on", "<  Master 100 %  >", "<  Music 100 %  >", "<  Effects 100 %  >", "Full screen: off", "Smooth edges: on", "Quit", PauseMenu.Hint], texts);
         var panels = items.Where(e => e.Kind == OverlayElementKind.Panel).ToArray();
         // shade, panel, then one panel per item: the chosen one stands out.
         Assert.NotEqual(panels[2].Color, panels[3].Color);
@@ -295,12 +306,14 @@ public class PauseMenuTests
             menu.Press(Key.Down);
             menu.Press(Key.Left);
             Choose(menu, Item.Sound);
+            Choose(menu, Item.SmoothEdges);
             Choose(menu, Item.Restart);
             game.Runner.Step(5);
             recorded = StateDigest.Line(game.Host);
             recorder.Finish(recorded);
             replay = Engine.Hosting.Replay.Read(new MemoryStream(file.ToArray()), "run");
             Assert.Contains("master volume=90 muted=1", recorded);
+            Assert.Contains("smooth edges=0", recorded);
         }
 
         using var again = new TestGame(content.Root, GameTestKit.Types());
