@@ -29,7 +29,36 @@ static class ContentFiles
         if (Directory.Exists(full)) throw new ContentException(relative, "$", "it is a folder, not a file");
         var info = new FileInfo(full);
         if (info.LinkTarget != null) throw new ContentException(relative, "$", WhyUnreadable(full, null));
+        if (UnopenedFolderOnTheWay(full, relative) is { } folder) throw new ContentException(relative, "$", $"it cannot be reached: {folder}");
         return false;
+    }
+
+    /// <summary>
+    /// A file looks absent when a folder on its way may not be opened. The nearest folder on the way that can be seen
+    /// is listed: when that fails, or the listing has the next step of the way that could not be seen, that folder is
+    /// named (null when the listing shows the file is simply not there).
+    /// </summary>
+    static string? UnopenedFolderOnTheWay(string full, string relative)
+    {
+        string root = full.EndsWith(relative, StringComparison.Ordinal) ? full[..^relative.Length] : "";
+        string step = full;
+        for (string? folder = Path.GetDirectoryName(full); folder != null; step = folder, folder = Path.GetDirectoryName(folder))
+        {
+            if (!Directory.Exists(folder)) continue;
+            string name = root.Length > 0 && (folder + Path.DirectorySeparatorChar).StartsWith(root, StringComparison.Ordinal) ? Relative(root, folder) : folder;
+            string shown = name == "." ? "the content folder" : $"the folder '{name}'";
+            try
+            {
+                string next = Path.GetFileName(step);
+                if (!Directory.EnumerateFileSystemEntries(folder).Any(entry => Path.GetFileName(entry) == next)) return null;
+                return $"{shown} cannot be opened (permission denied)";
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return $"{shown} cannot be opened ({Reason(e)})";
+            }
+        }
+        return null;
     }
 
     /// <summary>

@@ -9,6 +9,11 @@ public sealed class LayerNames
 
     internal static readonly LayerNames None = new(new Dictionary<string, int>());
 
+    /// <summary>No name can be known: physics.json, which gives them, has this problem; each use of a name meets it.</summary>
+    internal static LayerNames Unknown(ContentException why) => new(new Dictionary<string, int>()) { Unread = why };
+
+    internal ContentException? Unread { get; private init; }
+
     public bool TryGet(string name, out int layer) => layers.TryGetValue(name, out layer);
 
     /// <summary>The names in layer order, for a message that says which exist.</summary>

@@ -123,8 +123,12 @@ sealed class SceneFileReader
             blueprint.Tag = tag.GetString();
         if (element.TryGetProperty("layer", out var layer))
         {
-            if (ValueReader.TryReadLayer(layer, content, out int l)) blueprint.Layer = l;
-            else problems.Report(file, $"{path}.layer", $"expected a layer number from 0 to 31 or one of the names {content.LayerNames.List}");
+            try
+            {
+                if (ValueReader.TryReadLayer(layer, content, out int l)) blueprint.Layer = l;
+                else problems.Report(file, $"{path}.layer", $"expected a layer number from 0 to 31 or one of the names {content.LayerNames.List}");
+            }
+            catch (ContentException x) { problems.ReportUse(file, $"{path}.layer", x); }
         }
         if (element.TryGetProperty("active", out var active))
         {

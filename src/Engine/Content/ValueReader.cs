@@ -124,7 +124,11 @@ static class ValueReader
         }
         else if (type == typeof(LayerMask))
         {
-            if (TryReadMask(e, ctx.Content, out var mask)) { value = mask; return true; }
+            try
+            {
+                if (TryReadMask(e, ctx.Content, out var mask)) { value = mask; return true; }
+            }
+            catch (ContentException x) { ctx.Problems.ReportUse(ctx.File, path, x); return false; }
             expected = $"a list of layer numbers from 0 to 31 or layer names ({ctx.Content.LayerNames.List}), \"everything\", \"nothing\", or {{ \"allBut\": [layers] }}";
         }
         else if (type == typeof(SceneObject) || type == typeof(Placement) || typeof(Component).IsAssignableFrom(type))
@@ -338,11 +342,15 @@ static class ValueReader
         return true;
     }
 
-    /// <summary>A layer by number (0 to 31) or by its name in physics.json.</summary>
+    /// <summary>A layer by number (0 to 31) or by its name in physics.json; a name throws the problem of a physics.json that could not be read.</summary>
     internal static bool TryReadLayer(JsonElement e, ContentStore content, out int layer)
     {
         layer = -1;
-        if (e.ValueKind == JsonValueKind.String) return content.LayerNames.TryGet(e.GetString()!, out layer);
+        if (e.ValueKind == JsonValueKind.String)
+        {
+            if (content.LayerNames.Unread is { } why) throw new ContentException(why.File, why.JsonPath, why.Problem);
+            return content.LayerNames.TryGet(e.GetString()!, out layer);
+        }
         return e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out layer) && (uint)layer <= 31;
     }
 }

@@ -97,11 +97,12 @@ public sealed class GameHost : IDisposable
     public Component? ComponentThatThrew(Exception e) =>
         Lifecycle.InHook is { } c && e.StackTrace?.Contains(c.GetType().FullName + ".", StringComparison.Ordinal) == true ? c : null;
 
-    // A broken or missing physics.json is reported on its own; meanwhile a layer named in a scene is simply unknown.
+    // A broken or missing physics.json is reported on its own; each layer a file names meets the same problem.
     LayerNames LayerNamesForContent()
     {
         try { return Layers().Names(); }
-        catch (Exception e) when (e is ContentException or FormatException) { return LayerNames.None; }
+        catch (ContentException e) { return LayerNames.Unknown(e); }
+        catch (FormatException e) { return LayerNames.Unknown(e.Message.Split(": ", 3) is [var file, var path, var problem] ? new ContentException(file, path, problem) : new ContentException(PhysicsFileName, "$", e.Message)); }
     }
 
     /// <summary>Which layers collide, read once from the content folder's physics.json.</summary>

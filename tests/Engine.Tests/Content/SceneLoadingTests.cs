@@ -91,6 +91,24 @@ public class SceneLoadingTests
         Assert.Equal(inMask.Length == 2 ? 2 : 31, Enumerable.Range(0, 32).Count(linker.mask.Contains));
     }
 
+    // Without a readable physics.json no layer name can be known: each name used is that file's problem, told once.
+    [Theory]
+    [InlineData("""{ "names": 3 }""", "physics.json: $.names: expected an object from layer number to name")]
+    [InlineData(null, "physics.json: $: the file does not exist")]
+    public void Layer_names_in_a_folder_whose_physics_json_is_broken_are_its_one_problem(string? physics, string problem)
+    {
+        using var content = new TempContent()
+            .WithScenes("""{ "objects": [ { "name": "X", "layer": "Default", "components": [ { "type": "Linker", "mask": ["Default", 3] } ] }, { "name": "Y", "layer": 2 } ] }""");
+        if (physics == null) File.Delete(Path.Combine(content.Root, "physics.json"));
+        else content.With("physics.json", physics);
+
+        var e = Assert.Throws<ContentException>(() => Load(content).Dispose());
+        Assert.Equal($"Scenes/Scene0.json: $.objects[0].layer: {problem}", e.Message);
+
+        using var game = new TestGame(content.Root, EngineTestKit.Types().Register(typeof(Linker)));
+        Assert.Equal([$"{problem} (used in 2 places)"], game.Host.ValidateContent());
+    }
+
     [Fact]
     public void A_template_copy_takes_the_values_its_scene_overrides()
     {
