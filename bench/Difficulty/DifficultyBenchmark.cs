@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Pathfire.Engine.Hosting;
+using Pathfire.Engine.Scenes;
 using Pathfire.Game;
 
 namespace Pathfire.Bench;

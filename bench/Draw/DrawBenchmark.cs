@@ -3,6 +3,7 @@ using System.Globalization;
 using Pathfire.Desktop.Rendering;
 using Pathfire.Engine.Drawing;
 using Pathfire.Engine.Hosting;
+using Pathfire.Engine.Scenes;
 using Pathfire.Game;
 
 namespace Pathfire.Bench.Draw;

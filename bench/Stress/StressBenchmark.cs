@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Reflection;
 using Pathfire.Desktop;
 using Pathfire.Engine.Hosting;
+using Pathfire.Engine.Scenes;
 using Pathfire.Game;
 
 namespace Pathfire.Bench;

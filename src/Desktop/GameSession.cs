@@ -1,4 +1,5 @@
 using Pathfire.Engine.Hosting;
+using Pathfire.Engine.Scenes;
 using Pathfire.Engine.Time;
 using Pathfire.Game;
 

@@ -1,6 +1,7 @@
 using Pathfire.Desktop.Audio;
 using Pathfire.Engine.Content;
 using Pathfire.Engine.Hosting;
+using Pathfire.Engine.Scenes;
 using Pathfire.Engine.Services;
 using Pathfire.Game;
 using Raylib_cs;

@@ -42,7 +42,7 @@ static class GameTestKit
 {
     public static TypeRegistry Types() => GameContent.Types().Register(typeof(CountingEnemy)).Register(typeof(RecordingEnemy));
 
-    public static TestGame Start(TempContent content, int buildIndex, Func<Engine.Hosting.HostSettings, Engine.Hosting.HostSettings>? adjust = null, string? dataFolder = null)
+    public static TestGame Start(TempContent content, int buildIndex, Func<Engine.Scenes.HostSettings, Engine.Scenes.HostSettings>? adjust = null, string? dataFolder = null)
     {
         var game = new TestGame(content.Root, Types(), adjust, dataFolder);
         game.Host.BootInto(buildIndex);
@@ -54,7 +54,7 @@ static class GameTestKit
 
     public static List<string> AnalyticsLines(this TestGame game)
     {
-        string file = Path.Combine(game.DataFolder, Engine.Hosting.HostSettings.AnalyticsFileName);
+        string file = Path.Combine(game.DataFolder, Engine.Scenes.HostSettings.AnalyticsFileName);
         return File.Exists(file) ? [.. File.ReadAllLines(file)] : [];
     }
 

@@ -1,5 +1,6 @@
 using Pathfire.Engine.Content;
 using Pathfire.Engine.Hosting;
+using Pathfire.Engine.Scenes;
 using Pathfire.Engine.Services;
 
 namespace Pathfire.Testing;

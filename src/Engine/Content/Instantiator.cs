@@ -1,4 +1,3 @@
-using Pathfire.Engine.Hosting;
 using Pathfire.Engine.Scenes;
 using Pathfire.Engine.Spatial;
 
@@ -13,12 +12,12 @@ sealed class Instantiator
 {
     readonly record struct PendingFields(object Target, IEnumerable<FieldEntry> Fields, BindContext Context, SceneObject Holder);
 
-    readonly GameHost host;
+    readonly SceneHost host;
     readonly ContentStore content;
     readonly Problems problems;
     readonly List<PendingFields> pending = [];
 
-    public Instantiator(GameHost host, ContentStore content, Problems problems)
+    public Instantiator(SceneHost host, ContentStore content, Problems problems)
     {
         this.host = host;
         this.content = content;

@@ -1,6 +1,6 @@
 namespace Pathfire.Engine.Content;
 
-/// <summary>A template: an object tree in a content file, copied into scenes with <see cref="Hosting.GameHost.Spawn"/>.</summary>
+/// <summary>A template: an object tree in a content file, copied into scenes by spawning it.</summary>
 public sealed class Template
 {
     internal Template(string resourcePath, ObjectBlueprint root)

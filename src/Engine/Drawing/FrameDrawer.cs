@@ -1,6 +1,5 @@
 using System.Numerics;
 using Pathfire.Engine.Content;
-using Pathfire.Engine.Hosting;
 using Pathfire.Engine.Overlay;
 using Pathfire.Engine.Scenes;
 
@@ -20,13 +19,13 @@ public sealed class FrameDrawer
     public const string SaveProblemText = "Progress cannot be saved: ";
     static readonly Rgba NoticeStrip = Rgba.FromBytes(120, 30, 30, 220);
 
-    readonly GameHost host;
+    readonly SceneHost host;
     readonly DrawList list = new();
     (string? Problem, string Text) saveNotice;
     readonly StaticBatches statics = new();
     readonly MovingBatches moving = new();
 
-    public FrameDrawer(GameHost host) => this.host = host;
+    public FrameDrawer(SceneHost host) => this.host = host;
 
     /// <summary>Draws the navigation mesh, agents' paths and colliders over the scene.</summary>
     public bool ShowDebugView { get; set; }

@@ -2,6 +2,7 @@ using System.IO.Compression;
 using System.Numerics;
 using System.Text;
 using Pathfire.Engine.Content;
+using Pathfire.Engine.Scenes;
 using Pathfire.Engine.Services;
 
 namespace Pathfire.Engine.Hosting;

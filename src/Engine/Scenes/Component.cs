@@ -1,4 +1,3 @@
-using Pathfire.Engine.Hosting;
 using Pathfire.Engine.Time;
 
 namespace Pathfire.Engine.Scenes;
@@ -18,7 +17,7 @@ public abstract class Component
 
     public SceneObject Object { get; internal set; } = null!;
     public Placement Placement => Object.Placement;
-    public GameHost Host => Object.Host;
+    public SceneHost Host => Object.Host;
     public Scene Scene => Object.Scene;
     public Clock Clock => Object.Host.Clock;
 

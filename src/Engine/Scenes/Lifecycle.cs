@@ -1,5 +1,3 @@
-using Pathfire.Engine.Hosting;
-
 namespace Pathfire.Engine.Scenes;
 
 /// <summary>
@@ -9,12 +7,12 @@ namespace Pathfire.Engine.Scenes;
 /// </summary>
 sealed class Lifecycle
 {
-    readonly GameHost host;
+    readonly SceneHost host;
     readonly List<Component> pendingStarts = [];
     readonly List<SceneObject> pendingDestroys = [];
     readonly List<SceneObject> destroying = [];
 
-    public Lifecycle(GameHost host) => this.host = host;
+    public Lifecycle(SceneHost host) => this.host = host;
 
     /// <summary>
     /// The component whose hook is running: each call sets it and puts the caller's back when it returns, so after a

@@ -1,5 +1,4 @@
 using Pathfire.Engine.Content;
-using Pathfire.Engine.Hosting;
 using Pathfire.Engine.Navigation;
 
 namespace Pathfire.Engine.Scenes;
@@ -11,10 +10,10 @@ namespace Pathfire.Engine.Scenes;
 /// </summary>
 public sealed class SceneManager
 {
-    readonly GameHost host;
+    readonly SceneHost host;
     int? pendingLoad;
 
-    internal SceneManager(GameHost host)
+    internal SceneManager(SceneHost host)
     {
         this.host = host;
         Persistent = new Scene("", -1, isPersistent: true, host.Layers);

@@ -1,10 +1,8 @@
-using Pathfire.Engine.Hosting;
-
 namespace Pathfire.Engine.Scenes;
 
 /// <summary>
 /// A named thing in a scene: a placement, a tag, a layer, an active flag and components. Objects come from
-/// scene files and templates or from <see cref="GameHost.CreateObject"/>; they are destroyed at the end of a frame.
+/// scene files and templates or from <see cref="SceneHost.CreateObject"/>; they are destroyed at the end of a frame.
 /// </summary>
 public sealed class SceneObject
 {
@@ -13,7 +11,7 @@ public sealed class SceneObject
     readonly List<Component> components = [];
     int layer;
 
-    internal SceneObject(GameHost host, Scene scene, string name)
+    internal SceneObject(SceneHost host, Scene scene, string name)
     {
         Host = host;
         Scene = scene;
@@ -21,7 +19,7 @@ public sealed class SceneObject
         Placement = new Placement(this);
     }
 
-    public GameHost Host { get; }
+    public SceneHost Host { get; }
     public Scene Scene { get; private set; }
     public string Name { get; set; }
     public string Tag { get; set; } = Untagged;

@@ -1,4 +1,3 @@
-
 namespace Pathfire.Engine.Scenes;
 
 /// <summary>A running timed sequence: an iterator whose steps are separated by <see cref="Wait"/> values.</summary>

@@ -1,4 +1,3 @@
-
 namespace Pathfire.Engine.Time;
 
 /// <summary>The parts of a frame that <see cref="FrameStages"/> times.</summary>

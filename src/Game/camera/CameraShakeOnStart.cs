@@ -1,3 +1,5 @@
+using Pathfire.Engine.Drawing;
+
 namespace Pathfire.Game;
 
 /// <summary>

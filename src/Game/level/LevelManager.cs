@@ -1,3 +1,4 @@
+using Pathfire.Engine.Drawing;
 
 namespace Pathfire.Game;
 

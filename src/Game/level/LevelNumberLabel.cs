@@ -15,7 +15,7 @@ public sealed class LevelNumberLabel : Component
         label.text = "LEVEL " + PlayerLevel(Host);
     }
 
-    internal static int PlayerLevel(GameHost host)
+    internal static int PlayerLevel(SceneHost host)
     {
         int buildIndex = host.Scenes.ActiveBuildIndex;
         int stored = host.Store.GetInt(GameManager.LevelKey, 1);

@@ -16,7 +16,7 @@ public sealed class RetryButton : Component
     }
 
     /// <summary>The retry path, for this button and the pause menu alike: a click, then the scene being played again.</summary>
-    public static void Restart(GameHost host)
+    public static void Restart(SceneHost host)
     {
         host.Audio.Play(SoundCue.Click);
         if (GameManager.IsPresent) GameManager.Instance!.SetLevel(2);

@@ -25,10 +25,7 @@ public partial class NamespaceLayerTests
     // Back edges not broken yet. Any other fails the test, and so does one of these once it is gone.
     static readonly string[] NotYetBroken =
     [
-        "Content -> Hosting", "Content -> Scenes",
-        "Scenes -> Hosting", "Scenes -> Navigation", "Scenes -> Physics",
-        "Physics -> Hosting", "Overlay -> Hosting",
-        "Drawing -> Hosting",
+        "Content -> Scenes", "Scenes -> Navigation", "Scenes -> Physics",
     ];
 
     [GeneratedRegex(@"\bPathfire\.Engine\.(?<name>[A-Z]\w*(?:\.[A-Z]\w*)*)")]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pathfire.Engine.Drawing;
 using Pathfire.Game.Tests.Combat;
 
 namespace Pathfire.Game.Tests.Autoplay;

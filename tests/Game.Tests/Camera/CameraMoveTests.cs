@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pathfire.Engine.Drawing;
 using Pathfire.Engine.Hosting;
 using Pathfire.Engine.Spatial;
 using Pathfire.Game.Tests.Combat;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pathfire.Engine.Drawing;
 using Pathfire.Engine.Overlay;
 using Pathfire.Engine.Services;
 using Pathfire.Testing;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pathfire.Engine.Drawing;
 using Pathfire.Testing;
 
 namespace Pathfire.Game.Tests;

@@ -1,4 +1,4 @@
-namespace Pathfire.Engine.Hosting;
+namespace Pathfire.Engine.Scenes;
 
 /// <summary>What a host is started with: where content and data live, the seed, the screen, and the stand-in services' behaviour.</summary>
 public sealed record HostSettings
