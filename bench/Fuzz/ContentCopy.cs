@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Pathfire.Engine.Content;
 using Pathfire.Engine.Hosting;
+using Pathfire.Engine.Physics;
 using Pathfire.Game;
 
 namespace Pathfire.Bench.Fuzz;
@@ -48,7 +49,7 @@ sealed class ContentCopy : IDisposable
 
     /// <summary>The build indices of the scenes that use <paramref name="file"/>; null when it touches every scene.</summary>
     public IReadOnlyCollection<int>? ScenesUsing(string file) =>
-        file is BuildList.FileName or GameHost.PhysicsFileName || GameValidator.TemplatesCodeLoads.Contains(file[..^".json".Length]) ? null
+        file is BuildList.FileName or LayerMatrix.FileName || GameValidator.TemplatesCodeLoads.Contains(file[..^".json".Length]) ? null
         : scenesUsing.TryGetValue(file, out var set) ? set : [];
 
     public void Apply(Mutant mutant)

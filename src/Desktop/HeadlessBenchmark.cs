@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using Pathfire.Engine.Drawing;
 using Pathfire.Engine.Hosting;
+using Pathfire.Engine.Navigation;
+using Pathfire.Engine.Physics;
 using Pathfire.Engine.Scenes;
 using Pathfire.Engine.Time;
 using Pathfire.Game;

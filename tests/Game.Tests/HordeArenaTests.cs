@@ -1,3 +1,4 @@
+using Pathfire.Engine.Navigation;
 using Pathfire.Testing;
 
 namespace Pathfire.Game.Tests;

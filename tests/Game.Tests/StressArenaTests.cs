@@ -1,4 +1,5 @@
 using Pathfire.Bench;
+using Pathfire.Engine.Navigation;
 using Pathfire.Testing;
 
 namespace Pathfire.Game.Tests;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Pathfire.Engine.Content;
+using Pathfire.Engine.Navigation;
+using Pathfire.Engine.Physics;
 using Pathfire.Engine.Scenes;
 
 namespace Pathfire.Engine.Drawing;

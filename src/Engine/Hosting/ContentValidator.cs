@@ -1,5 +1,7 @@
 using System.Text.Json;
 using Pathfire.Engine.Content;
+using Pathfire.Engine.Navigation;
+using Pathfire.Engine.Physics;
 
 namespace Pathfire.Engine.Hosting;
 
@@ -10,7 +12,7 @@ namespace Pathfire.Engine.Hosting;
 static class ContentValidator
 {
     /// <summary>Data files with formats of their own, checked by the systems that read them.</summary>
-    static readonly HashSet<string> OwnFormats = [BuildList.FileName, GameHost.PhysicsFileName];
+    static readonly HashSet<string> OwnFormats = [BuildList.FileName, LayerMatrix.FileName];
 
     public static List<string> Run(GameHost host, bool buildListScenesArePlayed = false)
     {
@@ -22,7 +24,7 @@ static class ContentValidator
             foreach (var scene in content.BuildList.Paths)
             {
                 scenesChecked.Add(scene);
-                host.Scenes.Validate(scene, problems, buildNavigation: !buildListScenesArePlayed);
+                CheckScene(host, scene, problems, buildNavigation: !buildListScenesArePlayed);
             }
         }
         catch (ContentException e)
@@ -47,7 +49,7 @@ static class ContentValidator
             {
                 switch (KindOf(Path.Combine(content.Root, relative), relative))
                 {
-                    case FileKind.Scene: host.Scenes.Validate(relative, problems); break;
+                    case FileKind.Scene: CheckScene(host, relative, problems); break;
                     case FileKind.Asset: content.LoadAsset(typeof(Asset), resourcePath); break;
                     case FileKind.Template: host.CheckTemplate(content.LoadTemplate(resourcePath), problems); break;
                     case FileKind.Other: break;
@@ -59,6 +61,15 @@ static class ContentValidator
             }
         }
         return problems.Lines();
+    }
+
+    /// <summary>
+    /// Checks a scene file by making all its objects without running them, and its navigation mesh; one line per problem.
+    /// Told that the scene is loaded next, it leaves the mesh to that load and only starts building it meanwhile.
+    /// </summary>
+    static void CheckScene(GameHost host, string path, Problems problems, bool buildNavigation = true)
+    {
+        if (host.Scenes.BuildForCheck(path, problems) is { } scratch) NavigationCheck.Run(scratch, problems, buildNavigation);
     }
 
     /// <summary>
@@ -78,7 +89,7 @@ static class ContentValidator
                     _ = content.BuildList.Count;
                     continue;
                 }
-                if (relative == GameHost.PhysicsFileName)
+                if (relative == LayerMatrix.FileName)
                 {
                     host.Layers();
                     continue;
@@ -88,7 +99,7 @@ static class ContentValidator
                 string resourcePath = relative[..^".json".Length];
                 switch (content.BuildList.Paths.Contains(relative) ? FileKind.Scene : KindOf(full, relative))
                 {
-                    case FileKind.Scene: host.Scenes.Validate(relative, problems); break;
+                    case FileKind.Scene: CheckScene(host, relative, problems); break;
                     case FileKind.Asset: content.LoadAsset(typeof(Asset), resourcePath); break;
                     case FileKind.Template: host.CheckTemplate(content.LoadTemplate(resourcePath), problems); break;
                     case FileKind.Other: break;

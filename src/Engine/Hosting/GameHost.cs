@@ -1,5 +1,7 @@
 using Pathfire.Engine.Content;
+using Pathfire.Engine.Navigation;
 using Pathfire.Engine.Overlay;
+using Pathfire.Engine.Physics;
 using Pathfire.Engine.Scenes;
 using Pathfire.Engine.Time;
 
@@ -9,10 +11,20 @@ namespace Pathfire.Engine.Hosting;
 /// Runs the game: steps the scene host one frame at a time in a fixed order. The window and the headless runner both
 /// drive a host; nothing here knows how the frame is drawn.
 /// </summary>
-public sealed class GameHost(HostSettings settings, TypeRegistry types) : SceneHost(settings, types)
+public sealed class GameHost : SceneHost
 {
     const int MaxPhysicsStepsPerFrame = 4;
     double physicsAccumulator;
+
+    public GameHost(HostSettings settings, TypeRegistry types) : base(settings, types) =>
+        Content.LayerNamesSource = this.LayerNamesForContent;
+
+    /// <summary>Drops what was read from the content folder, so that the next scene load reads the files as they are now.</summary>
+    internal void ForgetContent()
+    {
+        Content.Forget();
+        Parts.Forget<LayerMatrix>();
+    }
 
     public bool IsPaused { get; private set; }
 

@@ -19,7 +19,7 @@ public sealed class NavMeshSurface : Component
     public float agentHeight = 1.8f;
     public float stepHeight = 0.3f;
 
-    protected internal override void OnCreate() => Scene.Navigation = new SceneNavigation(Build(Scene));
+    protected internal override void OnCreate() => Scene.Parts.Set(new SceneNavigation(Build(Scene)));
 
     /// <summary>The mesh of <paramref name="scene"/> as this surface describes it; a bad level throws an exception naming the scene file.</summary>
     internal NavMesh Build(Scene scene)

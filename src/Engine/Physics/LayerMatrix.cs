@@ -10,6 +10,9 @@ public sealed class LayerMatrix
 {
     public const int LayerCount = 32;
 
+    /// <summary>The content folder's file that names the layers and says which collide.</summary>
+    public const string FileName = "physics.json";
+
     readonly uint[] rows = new uint[LayerCount];
     readonly string?[] names = new string?[LayerCount];
 

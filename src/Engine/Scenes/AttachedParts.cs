@@ -34,6 +34,12 @@ sealed class AttachedParts : IDisposable
         return part;
     }
 
+    /// <summary>Forgets the part of type <typeparamref name="T"/>, so that the next use makes it anew.</summary>
+    public void Forget<T>() where T : class
+    {
+        if (Kind<T>.Index < parts.Length) parts[Kind<T>.Index] = null;
+    }
+
     public void Dispose()
     {
         for (int i = 0; i < parts.Length; i++)

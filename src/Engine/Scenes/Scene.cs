@@ -1,21 +1,17 @@
-using Pathfire.Engine.Navigation;
-using Pathfire.Engine.Physics;
-
 namespace Pathfire.Engine.Scenes;
 
 /// <summary>
 /// One loaded scene: the objects made from a scene file (and spawned into it during play). The persistent
-/// scene holds the objects marked to survive scene loads.
+/// scene holds the objects marked to survive scene loads. Its physics and navigation are the Physics and Navigation
+/// layers' extension members (`scene.Physics`, `scene.Navigation`).
 /// </summary>
 public sealed class Scene
 {
     readonly List<SceneObject> objects = [];
-    readonly Func<LayerMatrix> layers;
-    ScenePhysics? physics;
 
-    internal Scene(string path, int buildIndex, bool isPersistent, Func<LayerMatrix> layers)
+    internal Scene(SceneHost host, string path, int buildIndex, bool isPersistent)
     {
-        this.layers = layers;
+        Host = host;
         Path = path;
         BuildIndex = buildIndex;
         IsPersistent = isPersistent;
@@ -38,19 +34,10 @@ public sealed class Scene
     /// <summary>Every object of the scene at any depth, in the order made.</summary>
     public IReadOnlyList<SceneObject> Objects => objects;
 
-    /// <summary>The scene's physics: its bodies, its ray casts and overlaps. Made when first asked for.</summary>
-    public ScenePhysics Physics => physics ??= new ScenePhysics(layers());
+    internal SceneHost Host { get; }
 
-    internal bool HasPhysics => physics != null;
-
-    /// <summary>The scene's navigation mesh and crowd, when it has a <see cref="NavMeshSurface"/>.</summary>
-    public SceneNavigation? Navigation { get; internal set; }
-
-    internal void DisposePhysics()
-    {
-        physics?.Dispose();
-        physics = null;
-    }
+    /// <summary>What the layers above scenes keep with this scene (its physics, its navigation); disposed when it unloads.</summary>
+    internal AttachedParts Parts { get; } = new();
 
     internal void Add(SceneObject obj) => objects.Add(obj);
 

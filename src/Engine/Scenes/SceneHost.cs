@@ -1,7 +1,6 @@
 using System.Numerics;
 using Pathfire.Engine.Content;
 using Pathfire.Engine.Input;
-using Pathfire.Engine.Physics;
 using Pathfire.Engine.Services;
 using Pathfire.Engine.Time;
 
@@ -14,9 +13,6 @@ namespace Pathfire.Engine.Scenes;
 /// </summary>
 public abstract class SceneHost : IDisposable
 {
-    public const string PhysicsFileName = "physics.json";
-    LayerMatrix? layers;
-
     private protected SceneHost(HostSettings settings, TypeRegistry types)
     {
         Settings = settings;
@@ -24,7 +20,7 @@ public abstract class SceneHost : IDisposable
         Scheduler = new Scheduler(Clock);
         Lifecycle = new Lifecycle(this);
         Random = new RandomSource(settings.Seed);
-        Content = new ContentStore(settings.ContentRoot, types) { LayerNamesSource = LayerNamesForContent };
+        Content = new ContentStore(settings.ContentRoot, types);
         Scenes = new SceneManager(this);
         Store = new KeyValueStore(Path.Combine(settings.DataFolder, HostSettings.StoreFileName), Log, folderProblem);
         Audio = new Audio(Store, Log);
@@ -93,24 +89,6 @@ public abstract class SceneHost : IDisposable
     public Component? ComponentThatThrew(Exception e) =>
         Lifecycle.InHook is { } c && e.StackTrace?.Contains(c.GetType().FullName + ".", StringComparison.Ordinal) == true ? c : null;
 
-    // A broken or missing physics.json is reported on its own; each layer a file names meets the same problem.
-    LayerNames LayerNamesForContent()
-    {
-        try { return Layers().Names(); }
-        catch (ContentException e) { return LayerNames.Unknown(e); }
-        catch (FormatException e) { return LayerNames.Unknown(e.Message.Split(": ", 3) is [var file, var path, var problem] ? new ContentException(file, path, problem) : new ContentException(PhysicsFileName, "$", e.Message)); }
-    }
-
-    /// <summary>Which layers collide, read once from the content folder's physics.json.</summary>
-    internal LayerMatrix Layers() => layers ??= LayerMatrix.Parse(Content.ReadText(PhysicsFileName), PhysicsFileName);
-
-    /// <summary>Drops what was read from the content folder, so that the next scene load reads the files as they are now.</summary>
-    internal void ForgetContent()
-    {
-        Content.Forget();
-        layers = null;
-    }
-
     /// <summary>A new, empty, active object in the active scene; under <paramref name="parent"/> or at the root.</summary>
     public SceneObject CreateObject(string name, Placement? parent = null)
     {
@@ -175,7 +153,7 @@ public abstract class SceneHost : IDisposable
     /// <summary>Makes every object and field of a template's copy without running it, to check it.</summary>
     internal void CheckTemplate(Template template, Problems problems)
     {
-        var scratch = new Scene(template.ResourcePath, -1, isPersistent: false, Layers);
+        var scratch = new Scene(this, template.ResourcePath, -1, isPersistent: false);
         new Instantiator(this, Content, problems).BuildTemplate(template, scratch);
     }
 
@@ -249,8 +227,8 @@ public abstract class SceneHost : IDisposable
     {
         if (!Scenes.Active.IsPersistent) Lifecycle.Unload(Scenes.Active);
         Lifecycle.Unload(Scenes.Persistent);
-        Scenes.Active.DisposePhysics();
-        Scenes.Persistent.DisposePhysics();
+        Scenes.Active.Parts.Dispose();
+        Scenes.Persistent.Parts.Dispose();
         Parts.Dispose();
         Log.Dispose();
     }

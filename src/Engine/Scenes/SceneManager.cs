@@ -1,5 +1,4 @@
 using Pathfire.Engine.Content;
-using Pathfire.Engine.Navigation;
 
 namespace Pathfire.Engine.Scenes;
 
@@ -16,7 +15,7 @@ public sealed class SceneManager
     internal SceneManager(SceneHost host)
     {
         this.host = host;
-        Persistent = new Scene("", -1, isPersistent: true, host.Layers);
+        Persistent = new Scene(host, "", -1, isPersistent: true);
         Active = Persistent;
     }
 
@@ -65,12 +64,12 @@ public sealed class SceneManager
         if (!old.IsPersistent)
         {
             host.Lifecycle.Unload(old);
-            old.DisposePhysics();
+            old.Parts.Dispose();
             Unloaded?.Invoke(old);
         }
         var path = PathOf(buildIndex);
         var blueprint = host.Content.ReadScene(path, Problems.Throwing());
-        var scene = new Scene(path, buildIndex, isPersistent: false, host.Layers);
+        var scene = new Scene(host, path, buildIndex, isPersistent: false);
         var roots = new Instantiator(host, host.Content, Problems.Throwing()).BuildScene(blueprint, scene);
         Active = scene;
         host.Lifecycle.Attach(roots);
@@ -78,49 +77,25 @@ public sealed class SceneManager
     }
 
     /// <summary>
-    /// Checks a scene file by making all its objects without running them, and its navigation mesh; one line per problem.
-    /// Told that the scene is loaded next, it leaves the mesh to that load and only starts building it meanwhile.
+    /// Makes all the objects of a scene file without running them, for the content check: the scratch scene with its
+    /// objects' active flags worked out, or null when the file has problems (each reported to <paramref name="sink"/>).
     /// </summary>
-    internal void Validate(string path, Problems sink, bool buildNavigation = true)
+    internal Scene? BuildForCheck(string path, Problems sink)
     {
         int before = sink.Count;
         try
         {
             var blueprint = host.Content.ReadScene(path, sink);
-            var scratch = new Scene(path, -1, isPersistent: false, host.Layers);
+            var scratch = new Scene(host, path, -1, isPersistent: false);
             var roots = new Instantiator(host, host.Content, sink).BuildScene(blueprint, scratch);
-            if (sink.Count > before) return;
+            if (sink.Count > before) return null;
             Lifecycle.SetHierarchyFlags(roots);
-            NavMeshSurface? surface = null;
-            NavAgent? walker = null;
-            foreach (var obj in scratch.Objects)
-            {
-                surface ??= obj.GetComponent<NavMeshSurface>();
-                walker ??= obj.GetComponent<NavAgent>();
-            }
-            if (surface != null)
-            {
-                if (!buildNavigation)
-                {
-                    surface.BuildSoon(scratch);
-                    return;
-                }
-                try { surface.Build(scratch); }
-                catch (InvalidOperationException e)
-                {
-                    // The message begins with the scene's file; the surface's own place in it is more exact.
-                    string problem = e.Message.StartsWith(path + ": ", StringComparison.Ordinal) ? e.Message[(path.Length + 2)..] : e.Message;
-                    sink.ReportLine($"{surface.Source ?? path + ": $"}: {problem}");
-                }
-            }
-            else if (walker != null)
-            {
-                sink.ReportLine($"{walker.Source ?? path + ": $"}: '{walker.Object.PathInScene}' walks on a navigation mesh, but {path} has no NavMeshSurface to build one");
-            }
+            return scratch;
         }
         catch (ContentException e)
         {
             sink.Report(e);
+            return null;
         }
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Pathfire.Engine.Drawing;
 using Pathfire.Engine.Overlay;
+using Pathfire.Engine.Physics;
 using Pathfire.Engine.Services;
 
 namespace Pathfire.Game;

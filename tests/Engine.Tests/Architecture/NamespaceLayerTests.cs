@@ -25,7 +25,7 @@ public partial class NamespaceLayerTests
     // Back edges not broken yet. Any other fails the test, and so does one of these once it is gone.
     static readonly string[] NotYetBroken =
     [
-        "Content -> Scenes", "Scenes -> Navigation", "Scenes -> Physics",
+        "Content -> Scenes",
     ];
 
     [GeneratedRegex(@"\bPathfire\.Engine\.(?<name>[A-Z]\w*(?:\.[A-Z]\w*)*)")]

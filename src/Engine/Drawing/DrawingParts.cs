@@ -3,7 +3,7 @@ using Pathfire.Engine.Scenes;
 namespace Pathfire.Engine.Drawing;
 
 /// <summary>What drawing keeps with a host: the registry of enabled drawing components, the view shake, the main camera.</summary>
-public static class HostDrawing
+public static class DrawingParts
 {
     extension(SceneHost host)
     {

@@ -3,7 +3,7 @@ using Pathfire.Engine.Scenes;
 namespace Pathfire.Engine.Overlay;
 
 /// <summary>What the overlay keeps with a host.</summary>
-public static class HostOverlay
+public static class OverlayParts
 {
     extension(SceneHost host)
     {
