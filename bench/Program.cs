@@ -17,7 +17,7 @@ public static class Program
             case "difficulty-level": return DifficultyBenchmark.RunLevel(args);
             case "fuzz": return Fuzz.FuzzBenchmark.Run(args);
             default:
-                Console.Error.WriteLine("usage: Pathfire.Bench physics|splines|nav|stress [scale] [frames]|draw [level] [frames] [auto|smooth|plain]|difficulty [--seeds N] [--jobs N] [--levels A-B] [--replays DIR]|startup [--runs N] PROGRAM...|fuzz N [--seed S]");
+                Console.Error.WriteLine("usage: Pathfire.Bench physics|splines|nav|stress [scale|--enemies N] [frames]|draw [level] [frames] [auto|smooth|plain]|difficulty [--seeds N] [--jobs N] [--levels A-B] [--replays DIR]|startup [--runs N] PROGRAM...|fuzz N [--seed S]");
                 return 2;
         }
     }

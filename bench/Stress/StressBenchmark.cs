@@ -10,7 +10,8 @@ namespace Pathfire.Bench;
 /// <summary>
 /// The stress arena (<see cref="StressArena"/>) measured headless as `--bench N --headless` measures a level, with
 /// the hero kept alive so that the fight lasts: `stress [frames]` for 30 enemies, `stress scale [frames]` for 10, 30,
-/// 60 and 120 enemies one after another, then the curve.
+/// 60 and 120 enemies one after another, then the curve; `stress --enemies N [frames]` for N enemies (to profile one
+/// count alone).
 /// </summary>
 static class StressBenchmark
 {
@@ -20,7 +21,18 @@ static class StressBenchmark
     public static int Run(string[] args)
     {
         bool scale = args.Length > 0 && args[0] == "scale";
+        int[] counts = scale ? ScaleEnemies : [30];
         var rest = scale ? args[1..] : args;
+        if (rest.Length > 0 && rest[0] == "--enemies")
+        {
+            if (rest.Length < 2 || !int.TryParse(rest[1], CultureInfo.InvariantCulture, out int count) || count < 1)
+            {
+                Console.Error.WriteLine("stress: --enemies wants a whole number of enemies from 1 up");
+                return 2;
+            }
+            counts = [count];
+            rest = rest[2..];
+        }
         int frames = rest.Length > 0 && int.TryParse(rest[0], CultureInfo.InvariantCulture, out int n) && n > 0 ? n : DefaultFrames;
         string? shipped = GameContent.FindContentFolder(null);
         if (shipped == null)
@@ -30,7 +42,7 @@ static class StressBenchmark
         }
 
         var curve = new List<(int Enemies, BenchmarkResult Result)>();
-        foreach (int enemies in scale ? ScaleEnemies : [30])
+        foreach (int enemies in counts)
         {
             curve.Add((enemies, Measure(shipped, enemies, frames)));
             Console.WriteLine();

@@ -23,8 +23,9 @@ public sealed record BenchmarkResult(
 
 /// <summary>
 /// Plays one level without a window, the built-in player driving, and times its frames. It first plays the level
-/// over and over for a few seconds of wall time, until the JIT has settled, then loads it afresh and measures from
-/// 3 s into the run: so the figures are those of warm code on the level as a player meets it. A frame is the
+/// over and over for a few seconds of wall time in a host of its own, until the JIT has settled, then loads it afresh
+/// and measures from 3 s into the run: so the figures are those of warm code on the level as a player meets it, and
+/// the run measured is the same fight in every process, however long the warm-up took. A frame is the
 /// player's input, the host's frame and the building of what would be drawn (everything but the GPU). The level is
 /// left on its end screen if it ends, so every frame counted is a frame of the same level.
 /// </summary>
@@ -66,11 +67,11 @@ public sealed class HeadlessBenchmark(GameHost host, int buildIndex)
     public BenchmarkResult Run(int frames)
     {
         WarmUpTheJit();
-        Load();
+        host.BootInto(buildIndex);
         for (int run = 0, frame = 0; run < FramesOfRunBeforeTiming; frame++)
         {
             if (frame > 60 * 60) throw new InvalidOperationException($"the run of {host.Scenes.Active.Name} did not begin within a minute");
-            Step();
+            Step(host, player, drawer);
             BetweenFrames?.Invoke();
             if (LevelManager.Instance.LevelStage >= eLevelStage.playerMoves) run++;
         }
@@ -111,8 +112,9 @@ public sealed class HeadlessBenchmark(GameHost host, int buildIndex)
     };
 
     /// <summary>
-    /// Plays the level, loading it again whenever its run ends or has gone on for a while, for at least a few seconds
-    /// and then until the JIT compiles almost nothing new (tiered compilation has settled).
+    /// Plays the level in a host of its own (a data folder of its own too), loading it again whenever its run ends or
+    /// has gone on for a while, for at least a few seconds and then until the JIT compiles almost nothing new (tiered
+    /// compilation has settled). The measured host's clock and random numbers are left as they were.
     /// </summary>
     void WarmUpTheJit()
     {
@@ -120,28 +122,34 @@ public sealed class HeadlessBenchmark(GameHost host, int buildIndex)
         int loads = 0;
         long compiledAtLastCheck = System.Runtime.JitInfo.GetCompiledMethodCount();
         double lastCheck = 0;
-        while (clock.Elapsed.TotalSeconds < MostWarmUpSeconds)
+        var data = Directory.CreateTempSubdirectory("pathfire-warm-up-");
+        try
         {
-            Load();
-            loads++;
-            for (int frame = 0; frame < 60 * 40 && LevelManager.Instance.LevelStage != eLevelStage.finish; frame++)
+            using var scratch = new GameHost(host.Settings with { DataFolder = data.FullName, LogToConsole = false }, host.Content.Types);
+            var scratchPlayer = new Autoplayer(scratch, pressesButtons: false);
+            var scratchDrawer = new FrameDrawer(scratch);
+            while (clock.Elapsed.TotalSeconds < MostWarmUpSeconds)
             {
-                Step();
-                BetweenFrames?.Invoke();
+                scratch.BootInto(buildIndex);
+                loads++;
+                for (int frame = 0; frame < 60 * 40 && LevelManager.Instance.LevelStage != eLevelStage.finish; frame++)
+                {
+                    Step(scratch, scratchPlayer, scratchDrawer);
+                    BetweenFrames?.Invoke();
+                }
+                double now = clock.Elapsed.TotalSeconds;
+                if (now - lastCheck < 1) continue;
+                long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+                bool settled = compiled - compiledAtLastCheck < compiled * SettledJitGrowth;
+                (compiledAtLastCheck, lastCheck) = (compiled, now);
+                if (settled && now >= LeastWarmUpSeconds) break;
             }
-            double now = clock.Elapsed.TotalSeconds;
-            if (now - lastCheck < 1) continue;
-            long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
-            bool settled = compiled - compiledAtLastCheck < compiled * SettledJitGrowth;
-            (compiledAtLastCheck, lastCheck) = (compiled, now);
-            if (settled && now >= LeastWarmUpSeconds) break;
+        }
+        finally
+        {
+            data.Delete(recursive: true);
         }
         WarmUp = (clock.Elapsed.TotalSeconds, loads);
-    }
-
-    void Load()
-    {
-        host.BootInto(buildIndex);
     }
 
     BenchmarkResult Measure(int frames)
@@ -164,7 +172,7 @@ public sealed class HeadlessBenchmark(GameHost host, int buildIndex)
             {
                 int alive = Enemy.Enemies.Count;
                 long t0 = Stopwatch.GetTimestamp();
-                Step();
+                Step(host, player, drawer);
                 times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
 
                 long countingFrom = GC.GetAllocatedBytesForCurrentThread();
@@ -195,7 +203,7 @@ public sealed class HeadlessBenchmark(GameHost host, int buildIndex)
             chasing / (double)frames, mostChasing, bullets / (double)frames, mostBullets, awake / (double)frames, deaths);
     }
 
-    void Step()
+    static void Step(GameHost host, Autoplayer player, FrameDrawer drawer)
     {
         player.BeforeFrame();
         host.Frame(FrameTime);
