@@ -25,8 +25,6 @@ public abstract class Enemy : Component
 
     /// <summary>The layer of dead bodies, which collides with nothing.</summary>
 
-    static (Vector3 Origin, Vector3 Direction) ray;
-    static float bigDistance;
 
     // Scratch for the death of one enemy at a time, on the main thread.
     static readonly List<RigidBody> deathBodies = [];
@@ -170,7 +168,8 @@ public abstract class Enemy : Component
     /// <summary>
     /// The placement of the nearest living enemy that the hero can see within 200 m, ties to the later one in the
     /// scan; when none qualifies, the first entry; with no enemies left, the hero's own placement (and the hero
-    /// speeds up). Reverses <see cref="Enemies"/> in place on every call; one ray cast per living enemy, no allocation.
+    /// speeds up). Reverses <see cref="Enemies"/> in place on every call; a ray cast for each enemy nearer than every
+    /// visible one before it in the scan, no allocation.
     /// </summary>
     public static Placement GetClosetToPlayerEnemyTransform()
     {
@@ -181,7 +180,7 @@ public abstract class Enemy : Component
             return player.Placement;
         }
         Enemies.Reverse();
-        bigDistance = FarthestChoice;
+        float bigDistance = FarthestChoice;
         var closest = Enemies[0];
         var heroPosition = player.Placement.Position;
         var mask = LevelManager.Instance.maskOfObstaclesAndEnemies;
@@ -189,13 +188,12 @@ public abstract class Enemy : Component
         {
             var e = Enemies[i];
             if (e.isDead) continue;
+            if (!(e.distanceToPlayer <= bigDistance)) continue;
             var position = e.Placement.Position;
             var toHero = heroPosition - position;
             float length = toHero.Length();
-            ray = (position + Vector3.UnitY, length > 1e-5f ? toHero / length : Vector3.Zero);
-            if (ray.Direction != Vector3.Zero
-                && e.Scene.Physics.Raycast(ray.Origin, ray.Direction, VisibilityReach, mask, out _, e.ownCollider)) continue;
-            if (!(e.distanceToPlayer <= bigDistance)) continue;
+            if (length > 1e-5f
+                && e.Scene.Physics.Raycast(position + Vector3.UnitY, toHero / length, VisibilityReach, mask, out _, e.ownCollider)) continue;
             bigDistance = e.distanceToPlayer;
             closest = e;
         }
