@@ -23,11 +23,11 @@ public sealed record BenchmarkResult(
 
 /// <summary>
 /// Plays one level without a window, the built-in player driving, and times its frames. It first plays the level
-/// over and over for a few seconds of wall time in a host of its own, until the JIT has settled, then loads it afresh
-/// and measures from 3 s into the run: so the figures are those of warm code on the level as a player meets it, and
-/// the run measured is the same fight in every process, however long the warm-up took. A frame is the
-/// player's input, the host's frame and the building of what would be drawn (everything but the GPU). The level is
-/// left on its end screen if it ends, so every frame counted is a frame of the same level.
+/// over and over for a few seconds of wall time in a host of its own, until the JIT has settled, then plays it once
+/// through in the measured host, loads it afresh and measures from 3 s into the run: so the figures are those of warm
+/// code on the level as a player meets it, and the run measured is the same fight in every process, however long the
+/// warm-up took. A frame is the player's input, the host's frame and the building of what would be drawn (everything
+/// but the GPU). The level is left on its end screen if it ends, so every frame counted is a frame of the same level.
 /// </summary>
 public sealed class HeadlessBenchmark(GameHost host, int buildIndex)
 {
@@ -67,6 +67,21 @@ public sealed class HeadlessBenchmark(GameHost host, int buildIndex)
     public BenchmarkResult Run(int frames)
     {
         WarmUpTheJit();
+        // Played once through first, as a level played before it would have: what the host keeps from level to
+        // level (the draw list's buffers, the scheduler's lists) has grown, so the figures are those of steady play.
+        StartRun();
+        for (int i = 0; i < frames; i++)
+        {
+            Step(host, player, drawer);
+            BetweenFrames?.Invoke();
+        }
+        StartRun();
+        return Measure(frames);
+    }
+
+    /// <summary>Loads the level afresh and plays it to 3 s into the run.</summary>
+    void StartRun()
+    {
         host.BootInto(buildIndex);
         for (int run = 0, frame = 0; run < FramesOfRunBeforeTiming; frame++)
         {
@@ -75,7 +90,6 @@ public sealed class HeadlessBenchmark(GameHost host, int buildIndex)
             BetweenFrames?.Invoke();
             if (LevelManager.Instance.LevelStage >= eLevelStage.playerMoves) run++;
         }
-        return Measure(frames);
     }
 
     /// <summary>Prints what <see cref="Run"/> measured, under a heading that names the level.</summary>
