@@ -10,15 +10,17 @@ namespace Pathfire.Engine.Drawing;
 /// </summary>
 sealed class MovingBatches
 {
-    readonly List<Batch> batches = [];
-    readonly Dictionary<Material, int> filling = [];
-    int used;
+    // Each batch keeps one material for good, so that its mesh meets the same parts frame after frame whatever else
+    // comes into view; a material's batches are chained when it passes the vertex limit.
+    readonly Dictionary<Material, Batch> firstOf = [];
+    readonly Dictionary<Material, Batch> filling = [];
+    readonly List<Batch> used = [];
 
     /// <summary>Starts a frame.</summary>
     public void Clear()
     {
-        for (int i = 0; i < used; i++) batches[i].Parts.Clear();
-        used = 0;
+        foreach (var batch in used) batch.Parts.Clear();
+        used.Clear();
         filling.Clear();
     }
 
@@ -27,26 +29,34 @@ sealed class MovingBatches
     {
         float determinant = world.GetDeterminant();
         if (MathF.Abs(determinant) < 1e-12f) return false;
-        if (!filling.TryGetValue(material, out int i) || batches[i].VertexCount + mesh.VertexCount > MeshData.MaxVertices)
+        if (!filling.TryGetValue(material, out var batch))
         {
-            i = used++;
-            if (i == batches.Count) batches.Add(new Batch());
-            batches[i].Material = material;
-            batches[i].VertexCount = 0;
-            filling[material] = i;
+            if (!firstOf.TryGetValue(material, out batch)) firstOf[material] = batch = new Batch(material);
+            Use(batch);
+            filling[material] = batch;
         }
-        var batch = batches[i];
+        else if (batch.VertexCount + mesh.VertexCount > MeshData.MaxVertices)
+        {
+            batch = batch.Next ??= new Batch(material);
+            Use(batch);
+            filling[material] = batch;
+        }
         batch.Parts.Add(new Part(mesh, mesh.Version, world, determinant < 0f, batch.VertexCount));
         batch.VertexCount += mesh.VertexCount;
         return true;
     }
 
+    void Use(Batch batch)
+    {
+        batch.VertexCount = 0;
+        used.Add(batch);
+    }
+
     /// <summary>Brings each merged mesh up to this frame's parts and adds it to <paramref name="into"/>.</summary>
     public void AppendTo(DrawBuffer<MeshInstance> into)
     {
-        for (int i = 0; i < used; i++)
+        foreach (var batch in used)
         {
-            var batch = batches[i];
             batch.Refresh();
             into.Add(new MeshInstance(batch.Mesh, Matrix4x4.Identity, batch.Material));
         }
@@ -54,14 +64,14 @@ sealed class MovingBatches
 
     readonly record struct Part(MeshData Mesh, int Version, Matrix4x4 World, bool Mirrored, int FirstVertex);
 
-    sealed class Batch
+    sealed class Batch(Material material)
     {
         public readonly MeshData Mesh = new();
         public readonly List<Part> Parts = [];
-        public Material Material;
+        public readonly Material Material = material;
+        public Batch? Next;
         public int VertexCount;
         readonly List<Part> drawn = [];
-        Material drawnMaterial;
 
         public void Refresh()
         {
@@ -77,13 +87,12 @@ sealed class MovingBatches
             }
             drawn.Clear();
             drawn.AddRange(Parts);
-            drawnMaterial = Material;
         }
 
         /// <summary>The same meshes, unchanged, in the same order and winding as last frame: only placements may differ.</summary>
         bool SameLayout()
         {
-            if (Parts.Count != drawn.Count || drawnMaterial != Material) return false;
+            if (Parts.Count != drawn.Count) return false;
             for (int k = 0; k < Parts.Count; k++)
             {
                 Part now = Parts[k], then = drawn[k];
