@@ -96,11 +96,13 @@ public sealed class GameHost : SceneHost
         {
             var c = receivers[i];
             if (c == null || !c.IsRunning) continue;
-            Lifecycle.InHook = c;
-            if (hook == ComponentHooks.Frame) c.OnFrame();
-            else if (hook == ComponentHooks.AfterFrame) c.OnAfterFrame();
-            else c.OnPhysicsStep();
-            Lifecycle.InHook = null;
+            try
+            {
+                if (hook == ComponentHooks.Frame) c.OnFrame();
+                else if (hook == ComponentHooks.AfterFrame) c.OnAfterFrame();
+                else c.OnPhysicsStep();
+            }
+            catch (Exception e) when (Lifecycle.Note(e, c)) { throw; }
         }
         FrameStages.End(FrameStage.Hooks, begun);
     }

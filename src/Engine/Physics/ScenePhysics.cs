@@ -128,9 +128,8 @@ public sealed class ScenePhysics : IDisposable
         for (int i = 0; i < components.Count; i++)
             if (components[i].IsEnabledState)
             {
-                to.Host.Lifecycle.InHook = components[i];
-                components[i].OnContact(contact);
-                to.Host.Lifecycle.InHook = null;
+                try { components[i].OnContact(contact); }
+                catch (Exception e) when (Lifecycle.Note(e, components[i])) { throw; }
             }
     }
 

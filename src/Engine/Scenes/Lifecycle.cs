@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Pathfire.Engine.Scenes;
 
 /// <summary>
@@ -15,10 +17,20 @@ sealed class Lifecycle
     public Lifecycle(SceneHost host) => this.host = host;
 
     /// <summary>
-    /// The component whose hook is running: each call sets it and puts the caller's back when it returns, so after a
-    /// hook throws it names the innermost component that failed.
+    /// Which component's hook each exception escaped from first: every hook call notes its component in an exception
+    /// filter, and filters run before anything unwinds, innermost first. Nothing is kept once the exception is gone.
     /// </summary>
-    public Component? InHook { get; set; }
+    static readonly ConditionalWeakTable<Exception, Component> escapedFrom = new();
+
+    /// <summary>For a hook call's exception filter: notes <paramref name="c"/> unless a hook deeper down came first; never catches.</summary>
+    internal static bool Note(Exception e, Component c)
+    {
+        escapedFrom.TryAdd(e, c);
+        return false;
+    }
+
+    /// <summary>The component whose hook <paramref name="e"/> escaped from first, or null when no hook was running.</summary>
+    internal static Component? HookThatThrew(Exception e) => escapedFrom.TryGetValue(e, out var c) ? c : null;
 
     public ReceiverList FrameReceivers { get; } = new();
     public ReceiverList AfterFrameReceivers { get; } = new();
@@ -59,23 +71,24 @@ sealed class Lifecycle
         bool on = c.IsCreated && !c.IsDestroyed && c.Enabled && c.Object.IsLive && c.Object.ActiveInHierarchy && !c.Object.IsBeingDestroyed;
         if (on == c.IsEnabledState) return;
         c.IsEnabledState = on;
-        var outer = InHook;
-        InHook = c;
-        if (on)
+        try
         {
-            c.OnEnable();
-            if (!c.IsStarted && !c.IsStartQueued)
+            if (on)
             {
-                c.IsStartQueued = true;
-                pendingStarts.Add(c);
+                c.OnEnable();
+                if (!c.IsStarted && !c.IsStartQueued)
+                {
+                    c.IsStartQueued = true;
+                    pendingStarts.Add(c);
+                }
+            }
+            else
+            {
+                host.Scheduler.StopAll(c);
+                c.OnDisable();
             }
         }
-        else
-        {
-            host.Scheduler.StopAll(c);
-            c.OnDisable();
-        }
-        InHook = outer;
+        catch (Exception e) when (Note(e, c)) { throw; }
     }
 
     public void RunPendingStarts()
@@ -86,10 +99,8 @@ sealed class Lifecycle
             c.IsStartQueued = false;
             if (c.IsStarted || !c.IsEnabledState || c.Object.IsBeingDestroyed) continue;
             c.IsStarted = true;
-            var outer = InHook;
-            InHook = c;
-            c.OnStart();
-            InHook = outer;
+            try { c.OnStart(); }
+            catch (Exception e) when (Note(e, c)) { throw; }
         }
         pendingStarts.Clear();
     }
@@ -162,10 +173,8 @@ sealed class Lifecycle
             host.Scheduler.StopAll(c);
             host.Scheduler.CancelCalls(c);
             if (!c.IsCreated) continue;
-            var outer = InHook;
-            InHook = c;
-            c.OnDestroy();
-            InHook = outer;
+            try { c.OnDestroy(); }
+            catch (Exception e) when (Note(e, c)) { throw; }
             Unregister(c);
         }
     }
@@ -209,10 +218,8 @@ sealed class Lifecycle
     {
         if (c.AreFileValuesApplied) return;
         c.AreFileValuesApplied = true;
-        var outer = InHook;
-        InHook = c;
-        c.ApplyFileValues();
-        InHook = outer;
+        try { c.ApplyFileValues(); }
+        catch (Exception e) when (Note(e, c)) { throw; }
     }
 
     void CreatePass(SceneObject obj)
@@ -239,10 +246,8 @@ sealed class Lifecycle
         if ((hooks & ComponentHooks.AfterFrame) != 0) AfterFrameReceivers.Add(c);
         if ((hooks & ComponentHooks.PhysicsStep) != 0) PhysicsStepReceivers.Add(c);
         if ((hooks & ComponentHooks.Pause) != 0) PauseReceivers.Add(c);
-        var outer = InHook;
-        InHook = c;
-        c.OnCreate();
-        InHook = outer;
+        try { c.OnCreate(); }
+        catch (Exception e) when (Note(e, c)) { throw; }
     }
 
     void Unregister(Component c)

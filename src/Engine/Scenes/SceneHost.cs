@@ -83,11 +83,10 @@ public abstract class SceneHost : IDisposable
     internal AttachedParts Parts { get; } = new();
 
     /// <summary>
-    /// The component named by <paramref name="e"/>'s stack as the one whose hook failed (its <see cref="Component.Source"/>
-    /// says where it was written), or null when the failure came from elsewhere.
+    /// The component whose hook <paramref name="e"/> escaped from first (its <see cref="Component.Source"/> says where it
+    /// was written), or null when the failure came from elsewhere.
     /// </summary>
-    public Component? ComponentThatThrew(Exception e) =>
-        Lifecycle.InHook is { } c && e.StackTrace?.Contains(c.GetType().FullName + ".", StringComparison.Ordinal) == true ? c : null;
+    public Component? ComponentThatThrew(Exception e) => Lifecycle.HookThatThrew(e);
 
     /// <summary>A new, empty, active object in the active scene; under <paramref name="parent"/> or at the root.</summary>
     public SceneObject CreateObject(string name, Placement? parent = null)

@@ -166,3 +166,63 @@ public class LifecycleTests
         Assert.Equal("x", game.Host.FindComponent<Probe>()!.id);
     }
 }
+
+/// <summary>Fails in the hook its field names, and may wake an object first; its hooks are its base class's, as a component may inherit them.</summary>
+public abstract class FailsInAHook : Component
+{
+    public string failIn = "";
+    public string wake = "";
+
+    void Fail(string hook)
+    {
+        if (hook == failIn) throw new InvalidOperationException($"{hook} failed");
+    }
+
+    protected internal override void OnCreate() => Fail("create");
+    protected internal override void OnEnable() => Fail("enable");
+    protected internal override void OnFrame() => Fail("frame");
+
+    protected internal override void OnStart()
+    {
+        if (wake != "") Host.Scenes.Active.Objects.Single(o => o.Name == wake).SetActive(true);
+        Fail("start");
+    }
+}
+
+public sealed class InheritsItsHooks : FailsInAHook;
+
+public class HookFailureTests
+{
+    // Each scene fails in one hook; the component named is the one whose hook the failure escaped from first.
+    public static TheoryData<string, string, string> Failures => new()
+    {
+        { "creation", """{ "name": "X", "components": [ { "type": "Probe" }, { "type": "InheritsItsHooks", "failIn": "create" } ] }""", "$.objects[0].components[1]" },
+        { "frame", """{ "name": "X", "components": [ { "type": "InheritsItsHooks", "failIn": "frame" } ] }""", "$.objects[0].components[0]" },
+        {
+            "enable of an object another's start wakes",
+            """{ "name": "A", "components": [ { "type": "InheritsItsHooks", "wake": "B" } ] }, { "name": "B", "active": false, "components": [ { "type": "InheritsItsHooks", "failIn": "enable" } ] }""",
+            "$.objects[1].components[0]"
+        },
+        {
+            "start, after waking an object that is well",
+            """{ "name": "A", "components": [ { "type": "InheritsItsHooks", "wake": "B", "failIn": "start" } ] }, { "name": "B", "active": false, "components": [ { "type": "InheritsItsHooks" } ] }""",
+            "$.objects[0].components[0]"
+        },
+    };
+
+    [Theory, MemberData(nameof(Failures))]
+    public void A_failure_in_a_hook_names_the_component_whose_hook_it_escaped_from(string hook, string objects, string jsonPath)
+    {
+        using var content = new TempContent().WithScenes($$"""{ "objects": [ {{objects}} ] }""");
+        using var game = new TestGame(content.Root, EngineTestKit.Types());
+
+        var e = Assert.Throws<InvalidOperationException>(() =>
+        {
+            game.Host.BootInto(0);
+            game.Runner.Step(2);
+        });
+
+        Assert.Equal($"Scenes/Scene0.json: {jsonPath}", game.Host.ComponentThatThrew(e)?.Source);
+        Assert.Null(game.Host.ComponentThatThrew(new InvalidOperationException(hook)));
+    }
+}
