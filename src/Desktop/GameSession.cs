@@ -10,7 +10,7 @@ static class GameSession
 {
     public static int Run(LaunchOptions options, string contentFolder) => Run(options, contentFolder, GameContent.Types());
 
-    internal static int Run(LaunchOptions options, string contentFolder, Engine.Content.TypeRegistry types)
+    internal static int Run(LaunchOptions options, string contentFolder, Engine.Scenes.TypeRegistry types)
     {
         if (options.Replay != null) return ReplaySession.Run(options, contentFolder, types);
         if (options.Migrate != null)

@@ -26,7 +26,7 @@ public sealed class BuildList
         string file = Path.Combine(contentRoot, FileName);
         if (!ContentFiles.Exists(file, FileName)) throw new ContentException(FileName, "$", $"the build list is missing (looked for {Path.GetFullPath(file)})");
         var problems = Problems.Throwing();
-        using var doc = SceneFileReader.Parse(read(file, FileName), FileName, problems)!;
+        using var doc = ContentJson.Parse(read(file, FileName), FileName, problems)!;
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("scenes", out var list) || list.ValueKind != JsonValueKind.Array)
             throw new ContentException(FileName, "$", "expected an object with \"scenes\": an array of scene file paths");

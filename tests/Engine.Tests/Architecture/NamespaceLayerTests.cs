@@ -22,12 +22,6 @@ public partial class NamespaceLayerTests
         ["Hosting"],
     ];
 
-    // Back edges not broken yet. Any other fails the test, and so does one of these once it is gone.
-    static readonly string[] NotYetBroken =
-    [
-        "Content -> Scenes",
-    ];
-
     [GeneratedRegex(@"\bPathfire\.Engine\.(?<name>[A-Z]\w*(?:\.[A-Z]\w*)*)")]
     private static partial Regex EngineName();
 
@@ -45,18 +39,16 @@ public partial class NamespaceLayerTests
     public void Engine_code_uses_only_the_layers_below_its_own()
     {
         string engine = Path.Combine(ExceptionMessageTests.RepositoryRoot(), "src", "Engine");
-        var references = EngineReferences.Read(typeof(Component).Assembly, engine).Concat(NamedInSource(engine)).ToList();
-        var backEdges = references.Where(r => LayerOf(r.To) >= LayerOf(r.From)).GroupBy(r => $"{r.From} -> {r.To}").ToList();
+        var references = EngineReferences.Read(typeof(Component).Assembly, engine).Concat(NamedInSource(engine));
+        var backEdges = references.Where(r => LayerOf(r.To) >= LayerOf(r.From)).GroupBy(r => $"{r.From} -> {r.To}");
 
         var problems = new List<string>();
-        foreach (var edge in backEdges.Where(e => !NotYetBroken.Contains(e.Key)).OrderBy(e => e.Key, StringComparer.Ordinal))
+        foreach (var edge in backEdges.OrderBy(e => e.Key, StringComparer.Ordinal))
         {
             problems.Add($"{edge.Key} is a back edge ({edge.First().To} is not in a row below {edge.First().From}):");
             foreach (var file in edge.GroupBy(r => r.File).OrderBy(f => f.Key, StringComparer.Ordinal))
                 problems.Add($"  {file.Key}: {string.Join(", ", file.Select(r => r.Type).Distinct().Order(StringComparer.Ordinal))}");
         }
-        foreach (var gone in NotYetBroken.Except(backEdges.Select(e => e.Key)))
-            problems.Add($"{gone} no longer happens: take it off {nameof(NotYetBroken)}");
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 

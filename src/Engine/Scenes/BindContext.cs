@@ -1,6 +1,7 @@
-using Pathfire.Engine.Scenes;
+using Pathfire.Engine.Content;
 
-namespace Pathfire.Engine.Content;
+
+namespace Pathfire.Engine.Scenes;
 
 /// <summary>
 /// How references in one file are resolved while its objects are made: paths start at the file's root

@@ -1,4 +1,4 @@
-namespace Pathfire.Engine.Content;
+namespace Pathfire.Engine.Scenes;
 
 /// <summary>A template: an object tree in a content file, copied into scenes by spawning it.</summary>
 public sealed class Template

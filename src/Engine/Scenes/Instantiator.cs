@@ -1,7 +1,7 @@
-using Pathfire.Engine.Scenes;
+using Pathfire.Engine.Content;
 using Pathfire.Engine.Spatial;
 
-namespace Pathfire.Engine.Content;
+namespace Pathfire.Engine.Scenes;
 
 /// <summary>
 /// Makes objects from entries: first every object and component of the file (so references may point forward),

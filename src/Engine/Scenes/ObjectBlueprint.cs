@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
 
-namespace Pathfire.Engine.Content;
+namespace Pathfire.Engine.Scenes;
 
 /// <summary>One object of a scene or template file, as read and checked, before any object is made from it.</summary>
 sealed class ObjectBlueprint

@@ -1,8 +1,8 @@
 using System.Collections.Concurrent;
 using System.Reflection;
-using Pathfire.Engine.Scenes;
+using Pathfire.Engine.Content;
 
-namespace Pathfire.Engine.Content;
+namespace Pathfire.Engine.Scenes;
 
 /// <summary>
 /// The component and asset types that content files may name. Only registered types can be made from a file;

@@ -1,8 +1,8 @@
 using System.Collections.Concurrent;
 using System.Reflection;
-using Pathfire.Engine.Scenes;
+using Pathfire.Engine.Content;
 
-namespace Pathfire.Engine.Content;
+namespace Pathfire.Engine.Scenes;
 
 /// <summary>
 /// The bindable fields of a component that its file must set: references declared non-nullable that a fresh

@@ -1,10 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using System.Text.Json;
-using Pathfire.Engine.Scenes;
+using Pathfire.Engine.Content;
 using Pathfire.Engine.Spatial;
 
-namespace Pathfire.Engine.Content;
+namespace Pathfire.Engine.Scenes;
 
 /// <summary>Turns the JSON value of a field into a value of the field's type, resolving references; reports what was expected when it cannot.</summary>
 static class ValueReader
@@ -178,7 +178,7 @@ static class ValueReader
             expected = $"a value of the type {type.Name}";
         }
 
-        ctx.Problems.Report(ctx.File, path, $"expected {expected}, found {SceneFileReader.Describe(e)}");
+        ctx.Problems.Report(ctx.File, path, $"expected {expected}, found {ContentJson.Describe(e)}");
         return false;
     }
 
@@ -188,7 +188,7 @@ static class ValueReader
         var elementType = type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
         if (e.ValueKind != JsonValueKind.Array)
         {
-            ctx.Problems.Report(ctx.File, path, $"expected an array, found {SceneFileReader.Describe(e)}");
+            ctx.Problems.Report(ctx.File, path, $"expected an array, found {ContentJson.Describe(e)}");
             return false;
         }
         var items = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(elementType))!;
@@ -265,7 +265,7 @@ static class ValueReader
         if (e.ValueKind == JsonValueKind.Null) return true;
         if (e.ValueKind != JsonValueKind.String)
         {
-            ctx.Problems.Report(ctx.File, path, $"expected the path of an object (\"Parent/Child\", or \"./Child\" from this object), found {SceneFileReader.Describe(e)}");
+            ctx.Problems.Report(ctx.File, path, $"expected the path of an object (\"Parent/Child\", or \"./Child\" from this object), found {ContentJson.Describe(e)}");
             return false;
         }
         var target = ctx.Resolve(e.GetString()!, holder, out var error);

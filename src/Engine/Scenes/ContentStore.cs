@@ -1,7 +1,7 @@
 using System.Text.Json;
-using Pathfire.Engine.Scenes;
+using Pathfire.Engine.Content;
 
-namespace Pathfire.Engine.Content;
+namespace Pathfire.Engine.Scenes;
 
 /// <summary>
 /// The game's data under the content folder: the build list, scenes, templates and assets. Templates and
@@ -76,7 +76,7 @@ public sealed class ContentStore
         try
         {
             var problems = Problems.Throwing();
-            using var doc = SceneFileReader.Parse(Read(full, file), file, problems)!;
+            using var doc = ContentJson.Parse(Read(full, file), file, problems)!;
             var root = new SceneFileReader(this, problems, file).ReadTemplateRoot(doc.RootElement)!;
             var template = new Template(resourcePath, root);
             templates[resourcePath] = template;
@@ -105,7 +105,7 @@ public sealed class ContentStore
             try
             {
                 var problems = Problems.Throwing();
-                using var doc = SceneFileReader.Parse(Read(full, file), file, problems)!;
+                using var doc = ContentJson.Parse(Read(full, file), file, problems)!;
                 asset = ReadAsset(doc.RootElement, file, "$", expected, problems, null)!;
             }
             catch (ContentException e)
@@ -136,7 +136,7 @@ public sealed class ContentStore
         {
             if (typeElement.ValueKind != JsonValueKind.String || !Types.TryGetAsset(typeElement.GetString()!, out type))
             {
-                problems.Report(file, $"{path}.type", $"unknown asset type {SceneFileReader.Describe(typeElement)}; known: {string.Join(", ", Types.AssetNames)}");
+                problems.Report(file, $"{path}.type", $"unknown asset type {ContentJson.Describe(typeElement)}; known: {string.Join(", ", Types.AssetNames)}");
                 return null;
             }
         }
@@ -166,7 +166,7 @@ public sealed class ContentStore
     internal SceneBlueprint ReadScene(string scenePath, Problems problems)
     {
         string full = FileOf(scenePath, scenePath, "$") ?? throw new ContentException(scenePath, "$", "the scene file does not exist");
-        using var doc = SceneFileReader.Parse(Read(full, scenePath), scenePath, problems);
+        using var doc = ContentJson.Parse(Read(full, scenePath), scenePath, problems);
         if (doc == null) return new SceneBlueprint { File = scenePath };
         return new SceneFileReader(this, problems, scenePath).ReadScene(doc.RootElement);
     }
