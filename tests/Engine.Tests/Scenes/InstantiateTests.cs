@@ -3,7 +3,6 @@ using Pathfire.Engine.Content;
 using Pathfire.Engine.Drawing;
 using Pathfire.Engine.Scenes;
 using Pathfire.Engine.Spatial;
-using Pathfire.Engine.Tests.Content;
 using Pathfire.Testing;
 
 namespace Pathfire.Engine.Tests.Scenes;

@@ -2,7 +2,7 @@ using Pathfire.Engine.Content;
 using Pathfire.Engine.Scenes;
 using Pathfire.Testing;
 
-namespace Pathfire.Engine.Tests.Content;
+namespace Pathfire.Engine.Tests.Scenes;
 
 public sealed class Tuning : Asset
 {
