@@ -8,7 +8,7 @@ using System.Reflection.PortableExecutable;
 namespace Pathfire.Engine.Tests.Architecture;
 
 /// <summary>One use of a type of namespace <see cref="To"/> by code of namespace <see cref="From"/>, in <see cref="File"/>.</summary>
-public readonly record struct NamespaceReference(string From, string To, string File, string Type);
+readonly record struct NamespaceReference(string From, string To, string File, string Type);
 
 /// <summary>
 /// Every reference between the engine's own types, read from the compiled assembly: base types, interfaces, fields,
@@ -16,9 +16,9 @@ public readonly record struct NamespaceReference(string From, string To, string 
 /// value (`var hit = scene.Physics.Raycast(...)`) is seen as well as one named in a `using` directive; each reference
 /// carries the source file of the method or type it comes from, from the embedded symbols.
 /// </summary>
-public sealed class EngineReferences
+sealed class EngineReferences
 {
-    const string Root = "Pathfire.Engine.";
+    const string Engine = "Pathfire.Engine";
     static readonly Guid TypeDocumentsKind = new("932E74BC-DBA9-4478-8D46-0F32A7BAB3D3");
     static readonly Dictionary<short, OperandType> operands = typeof(OpCodes).GetFields(BindingFlags.Public | BindingFlags.Static)
         .Select(f => (OpCode)f.GetValue(null)!).ToDictionary(o => o.Value, o => o.OperandType);
@@ -50,9 +50,12 @@ public sealed class EngineReferences
         return [.. references.found];
     }
 
-    /// <summary>The engine namespace of every type in the assembly, compiler-made ones left out.</summary>
-    public static SortedSet<string> Namespaces(Assembly engine) =>
-        [.. engine.GetTypes().Select(t => t.Namespace ?? "").Where(n => n.StartsWith(Root, StringComparison.Ordinal)).Select(n => n[Root.Length..])];
+    /// <summary>The engine namespace of every type in the assembly, as <see cref="Short"/> names it; compiler-made ones left out.</summary>
+    public static SortedSet<string> Namespaces(Assembly engine) => [.. engine.GetTypes().Select(t => Short(t.Namespace ?? "")).Where(n => n.Length > 0)];
+
+    /// <summary>"Drawing.Particles" for Pathfire.Engine.Drawing.Particles; the engine's root namespace as it is; "" for any other.</summary>
+    static string Short(string ns) =>
+        ns == Engine ? ns : ns.StartsWith(Engine + ".", StringComparison.Ordinal) ? ns[(Engine.Length + 1)..] : "";
 
     void ReadAll(PEReader pe)
     {
@@ -194,12 +197,7 @@ public sealed class EngineReferences
         return type;
     }
 
-    /// <summary>The engine namespace under "Pathfire.Engine." ("Drawing.Particles"), or "" for any other type.</summary>
-    string NamespaceOf(TypeDefinitionHandle handle)
-    {
-        string ns = md.GetString(Outermost(handle).Namespace);
-        return ns.StartsWith(Root, StringComparison.Ordinal) ? ns[Root.Length..] : "";
-    }
+    string NamespaceOf(TypeDefinitionHandle handle) => Short(md.GetString(Outermost(handle).Namespace));
 
     /// <summary>The file of a type's first method with a body, or the file the symbols give for a type without one.</summary>
     string FileOf(TypeDefinitionHandle handle)

@@ -12,7 +12,7 @@ public partial class ExceptionMessageTests
     [Fact]
     public void Every_exception_message_in_the_source_is_a_lower_case_fragment()
     {
-        var src = Path.Combine(RepositoryRoot(), "src");
+        var src = Path.Combine(Repository.Root(), "src");
         var offenders = new List<string>();
         foreach (var file in Directory.EnumerateFiles(src, "*.cs", SearchOption.AllDirectories))
         {
@@ -27,12 +27,5 @@ public partial class ExceptionMessageTests
                 }
         }
         Assert.True(offenders.Count == 0, string.Join("\n", offenders));
-    }
-
-    internal static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Pathfire.slnx"))) return dir.FullName;
-        throw new InvalidOperationException("the repository root (Pathfire.slnx) is not above the test assembly");
     }
 }

@@ -36,9 +36,23 @@ public partial class NamespaceLayerTests
     }
 
     [Fact]
+    public void The_readme_draws_these_layers()
+    {
+        var readme = File.ReadAllLines(Path.Combine(Repository.Root(), "README.md"));
+        int intro = Array.FindIndex(readme, l => l.StartsWith("The engine's namespaces are layers", StringComparison.Ordinal));
+        Assert.True(intro >= 0, "the README's Architecture section introduces the layers with \"The engine's namespaces are layers\"");
+        int open = Array.FindIndex(readme, intro, l => l.StartsWith("```", StringComparison.Ordinal));
+        int close = Array.FindIndex(readme, open + 1, l => l.StartsWith("```", StringComparison.Ordinal));
+        // Top row first; a row's names come before its description, which begins in lower case.
+        var drawn = readme[(open + 1)..close].Reverse()
+            .Select(l => string.Join(" ", l.Split(' ', StringSplitOptions.RemoveEmptyEntries).TakeWhile(w => char.IsUpper(w[0]))));
+        Assert.Equal(Layers.Select(row => string.Join(" ", row)), drawn);
+    }
+
+    [Fact]
     public void Engine_code_uses_only_the_layers_below_its_own()
     {
-        string engine = Path.Combine(ExceptionMessageTests.RepositoryRoot(), "src", "Engine");
+        string engine = Path.Combine(Repository.Root(), "src", "Engine");
         var references = EngineReferences.Read(typeof(Component).Assembly, engine).Concat(NamedInSource(engine));
         var backEdges = references.Where(r => LayerOf(r.To) >= LayerOf(r.From)).GroupBy(r => $"{r.From} -> {r.To}");
 
