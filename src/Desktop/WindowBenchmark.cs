@@ -10,7 +10,8 @@ namespace Pathfire.Desktop;
 /// <summary>
 /// The --bench command: opens the window (540 × 960 unless --window says otherwise) on the level the host runs (the
 /// one with the most mesh renderers, <see cref="BusiestLevel"/>, unless --level names another), draws unthrottled for a warm-up, then measures N frames of game and drawing together and prints the
-/// frame rate, the median, 95th-percentile and worst frame times, the bytes allocated per frame and whether edges were
+/// frame rate, the median, 95th-percentile and worst frame times, the processor time a frame (steadier than the clock
+/// on a busy machine, and under software GL the drawing's cost too), the bytes allocated per frame and whether edges were
 /// smoothed (as the game would decide: the stored choice, else off on a software renderer).
 /// </summary>
 static class WindowBenchmark
@@ -36,10 +37,14 @@ static class WindowBenchmark
             var times = new double[frames];
             var clock = new Stopwatch();
             long allocated = 0;
+            var process = Process.GetCurrentProcess();
+            var processorTime = TimeSpan.Zero;
             for (int i = -WarmUpFrames; i < frames && !GameWindow.ShouldClose; i++)
             {
                 if (i == 0)
                 {
+                    process.Refresh();
+                    processorTime = process.TotalProcessorTime;
                     allocated = GC.GetAllocatedBytesForCurrentThread();
                     clock.Restart();
                 }
@@ -53,9 +58,12 @@ static class WindowBenchmark
             }
             double total = clock.Elapsed.TotalSeconds;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            process.Refresh();
+            double processorMs = (process.TotalProcessorTime - processorTime).TotalMilliseconds / frames;
             Array.Sort(times);
             Console.WriteLine($"bench: {host.Scenes.Active.Name} at {GameWindow.Size.Width}x{GameWindow.Size.Height}, {frames} frames after {WarmUpFrames} of warm-up: " +
                 $"{frames / total:0.0} fps; frame median {times[frames / 2]:0.00} ms, p95 {times[(int)(frames * 0.95)]:0.00} ms, worst {times[^1]:0.00} ms; " +
+                $"{processorMs:0.00} ms of processor time a frame (all the process's threads, a software renderer's included); " +
                 $"{renderer.MeshDraws} mesh draws in the last frame; {bytes / (double)frames:0} bytes allocated per frame; " +
                 $"smooth edges {(smoothEdges ? "on" : "off")} ({why})");
         }

@@ -100,6 +100,13 @@ public readonly struct CameraProjection
         return MathF.Abs(e.X) - e.Z * tx <= radius * sx && MathF.Abs(e.Y) - e.Z * ty <= radius * sy;
     }
 
+    /// <summary>About how many pixels a world-space sphere's radius covers in the viewport (its centre's depth, not less than the near plane).</summary>
+    public float PixelRadius(Vector3 centre, float radius)
+    {
+        float depth = MathF.Max(Vector3.Transform(centre, View).Z, Near);
+        return radius / (depth * tanHalfFovY) * ViewportHeight * 0.5f;
+    }
+
     /// <summary>The eye-space direction through a pixel with depth 1.</summary>
     Vector3 EyeDirection(Vector2 screenPoint)
     {

@@ -16,6 +16,9 @@ public sealed class FrameDrawer
     const float ShadowLift = 0.03f;
     const float ShadowRayLength = 40f;
 
+    /// <summary>A moving sphere, cylinder or capsule whose bounding sphere covers fewer pixels than this across its radius is drawn with the coarser mesh.</summary>
+    public const float CoarseBelowPixels = 10f;
+
     /// <summary>The start of the line shown along the top of the window while progress cannot be saved.</summary>
     public const string SaveProblemText = "Progress cannot be saved: ";
     static readonly Rgba NoticeStrip = Rgba.FromBytes(120, 30, 30, 220);
@@ -116,11 +119,14 @@ public sealed class FrameDrawer
             {
                 var (centre, radius) = mesh.BoundingSphere;
                 float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(), MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
-                if (!view.IsSphereInView(Vector3.Transform(centre, world), radius * scale))
+                var placed = Vector3.Transform(centre, world);
+                if (!view.IsSphereInView(placed, radius * scale))
                 {
                     CulledMeshes++;
                     continue;
                 }
+                // Under software GL every vertex costs; a round part this small looks the same with fewer.
+                if (view.PixelRadius(placed, radius * scale) < CoarseBelowPixels && PrimitiveMeshes.CoarseOf(mesh) is { } coarse) mesh = coarse;
                 if (merged.TryAdd(mesh, world, renderer.Material)) continue;
             }
             into.Add(new MeshInstance(mesh, world, renderer.Material));

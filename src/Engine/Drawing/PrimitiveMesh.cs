@@ -22,7 +22,10 @@ public enum PrimitiveMesh
     Model,
 }
 
-/// <summary>The shared low-poly meshes of the primitives, made once.</summary>
+/// <summary>
+/// The shared low-poly meshes of the primitives, made once, and coarser ones of the round shapes for parts that cover a
+/// few pixels, where the difference does not show.
+/// </summary>
 static class PrimitiveMeshes
 {
     static readonly MeshData box = MeshShapes.Box(System.Numerics.Vector3.One);
@@ -30,6 +33,16 @@ static class PrimitiveMeshes
     static readonly MeshData cylinder = MeshShapes.Cylinder(0.5f, 1f);
     static readonly MeshData capsule = MeshShapes.Capsule(0.5f, 2f);
     static readonly MeshData plane = MeshShapes.Plane(1f, 1f);
+    static readonly MeshData coarseSphere = MeshShapes.Sphere(0.5f, rings: 4, segments: 8);
+    static readonly MeshData coarseCylinder = MeshShapes.Cylinder(0.5f, 1f, slices: 8);
+    static readonly MeshData coarseCapsule = MeshShapes.Capsule(0.5f, 2f, slices: 8, capRings: 2);
+
+    /// <summary>The coarser mesh of a shared round primitive's mesh, or null for any other mesh.</summary>
+    public static MeshData? CoarseOf(MeshData mesh) =>
+        ReferenceEquals(mesh, sphere) ? coarseSphere
+        : ReferenceEquals(mesh, cylinder) ? coarseCylinder
+        : ReferenceEquals(mesh, capsule) ? coarseCapsule
+        : null;
 
     public static MeshData Of(PrimitiveMesh shape) => shape switch
     {

@@ -86,6 +86,37 @@ public class MergedMeshTests
         Assert.Equal((4.5f, 8.5f), (red.Bounds.Min.X, red.Bounds.Max.X), Close);
     }
 
+    [Theory]
+    [InlineData("Sphere")]
+    [InlineData("Cylinder")]
+    [InlineData("Capsule")]
+    public void A_round_moving_part_a_few_pixels_across_is_merged_with_fewer_vertices_and_a_near_one_with_all(string shape)
+    {
+        string scene = $$"""
+        { "objects": [
+            { "name": "Camera", "tag": "MainCamera", "components": [ { "type": "Camera" } ] },
+            { "name": "Near", "position": [0, 0, 4], "components": [ { "type": "MeshRenderer", "shape": "{{shape}}" } ] },
+            { "name": "Far", "position": [0, 0, 150], "components": [ { "type": "MeshRenderer", "shape": "{{shape}}" } ] },
+            { "name": "Far box", "position": [3, 0, 150], "components": [ { "type": "MeshRenderer", "material": { "color": "#808080" } } ] }
+        ] }
+        """;
+        using var content = new TempContent().WithScenes(scene);
+        using var game = EngineTestKit.Boot(content);
+        game.Runner.Step();
+        var objects = game.Host.Scenes.Active.Objects;
+        var full = objects.Single(o => o.Name == "Near").GetComponent<MeshRenderer>()!.Mesh;
+        var drawer = new FrameDrawer(game.Host);
+
+        var meshes = drawer.Build().Meshes.Items.ToArray();
+        var round = meshes.Single(m => m.Material.Color != Grey).Mesh;
+        Assert.InRange(round.VertexCount - full.VertexCount, 1, full.VertexCount * 3 / 4);
+        Assert.Equal(Box, meshes.Single(m => m.Material.Color == Grey).Mesh.VertexCount);
+
+        // Brought near, the far one is drawn in full too.
+        objects.Single(o => o.Name == "Far").Placement.Position = new Vector3(1f, 0f, 5f);
+        Assert.Equal(2 * full.VertexCount, drawer.Build().Meshes.Items.ToArray().Single(m => m.Material.Color != Grey).Mesh.VertexCount);
+    }
+
     /// <summary>The grey static mesh (the walls, left of x = 1) and the grey moving one (the crates).</summary>
     static (MeshData Walls, MeshData Crates) GreyMeshes(MeshInstance[] meshes)
     {
