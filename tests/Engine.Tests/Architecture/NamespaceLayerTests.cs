@@ -15,9 +15,8 @@ public partial class NamespaceLayerTests
         ["Spatial", "Time", "Input", "Services"],
         ["Content"],
         ["Scenes"],
-        ["Physics"],
+        ["Physics", "Splines", "Animation", "Drawing.Particles", "Overlay"],
         ["Navigation"],
-        ["Splines", "Animation", "Drawing.Particles", "Overlay"],
         ["Drawing"],
         ["Hosting"],
     ];
