@@ -5,7 +5,8 @@ namespace Pathfire.Game;
 /// game's rules for the build list and the templates its code loads by a fixed path; then every scene of the build
 /// list loaded in a headless host the way the game loads it (creation and start hooks, the navigation mesh) and
 /// played for <see cref="FramesPlayed"/> frames. A failure there names the scene, and the file and JSON path of
-/// the component that failed when the failure came from a component.
+/// the component that failed when the failure came from a component. The plays go on while the files are checked
+/// and count only when the files pass, so the answer is the one the checks made in turn would give.
 /// </summary>
 public static class GameValidator
 {
@@ -24,25 +25,22 @@ public static class GameValidator
         string scratch = Path.Combine(Path.GetTempPath(), $"pathfire-validate-{Environment.ProcessId}-{Guid.NewGuid():N}");
         try
         {
-            List<string> problems;
-            int sceneCount;
-            using (var host = new GameHost(Settings(contentFolder, scratch), types))
-            {
-                problems = host.ValidateContent(buildListScenesArePlayed: true);
-                if (problems.Count > 0) return problems;
-                problems.AddRange(BuildListProblems(host.Content.BuildList));
-                sceneCount = host.Content.BuildList.Count;
-            }
-            if (problems.Count > 0) return problems;
+            // The file checks run beside the plays, each in hosts of their own (the checks run no hook, so none of the
+            // game's shared state is touched); the plays count only when the files pass, and stop once they have not.
+            var checkingFiles = Task.Run(() => CheckFiles(contentFolder, Path.Combine(scratch, "files"), types));
             // A template's fault shows in every scene that uses it: one line, with where it was found.
             var found = new Dictionary<string, List<string>>(StringComparer.Ordinal);
+            int sceneCount = SceneCount(contentFolder, types);
             for (int i = 0; i < sceneCount; i++)
             {
+                if (checkingFiles.IsCompleted && (!checkingFiles.IsCompletedSuccessfully || checkingFiles.Result.Count > 0)) break;
                 if (scenesToPlay != null && !scenesToPlay.Contains(i)) continue;
-                if (Play(contentFolder, scratch, types, i) is not var (problem, scene)) continue;
+                if (Play(contentFolder, Path.Combine(scratch, "plays"), types, i) is not var (problem, scene)) continue;
                 if (!found.TryGetValue(problem, out var scenes)) found[problem] = scenes = [];
                 scenes.Add(scene);
             }
+            var problems = checkingFiles.GetAwaiter().GetResult();
+            if (problems.Count > 0) return problems;
             foreach (var (problem, scenes) in found)
                 problems.Add(scenes.Any(scene => problem.StartsWith(scene + ":", StringComparison.Ordinal)) ? problem
                     : scenes.Count == 1 ? $"{problem} (playing {scenes[0]})"
@@ -60,6 +58,22 @@ public static class GameValidator
                 // A scratch folder left in the temporary folder harms nothing.
             }
         }
+    }
+
+    /// <summary>The engine's checks of every file, then the build list's rules: what must hold before any play counts.</summary>
+    static List<string> CheckFiles(string contentFolder, string scratch, TypeRegistry types)
+    {
+        using var host = new GameHost(Settings(contentFolder, scratch), types);
+        var problems = host.ValidateContent(buildListScenesArePlayed: true);
+        if (problems.Count == 0) problems.AddRange(BuildListProblems(host.Content.BuildList));
+        return problems;
+    }
+
+    /// <summary>How many scenes the build list has; none when it cannot be read, which the file checks report.</summary>
+    static int SceneCount(string contentFolder, TypeRegistry types)
+    {
+        try { return new ContentStore(contentFolder, types).BuildList.Count; }
+        catch (Exception e) when (e is ContentException or IOException) { return 0; }
     }
 
     static HostSettings Settings(string contentFolder, string dataFolder) =>

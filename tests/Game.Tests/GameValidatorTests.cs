@@ -54,6 +54,16 @@ public class GameValidatorTests
     }
 
     [Fact]
+    public void When_a_file_is_wrong_only_the_file_checks_are_told_though_the_plays_ran_beside_them()
+    {
+        using var content = new TempContent()
+            .With("Prefabs/Unused.json", """{ "name": "Unused", "colour": 3 }""")
+            .WithScenes(StartScene, """{ "objects": [ { "name": "Ground" }, { "name": "Odd", "components": [ { "type": "RefusesToStart" } ] } ] }""");
+
+        Assert.Equal(["Prefabs/Unused.json: $.colour: unknown key; an object may have name, tag, layer, active, position, rotation, scale, components, children, template, override"], Validate(content));
+    }
+
+    [Fact]
     public void A_template_that_fails_in_every_level_is_one_line_saying_where_it_was_found()
     {
         using var content = new TempContent()

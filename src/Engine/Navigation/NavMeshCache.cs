@@ -42,9 +42,22 @@ static class NavMeshCache
             try { return pending.GetAwaiter().GetResult().Copy(); }
             catch (Exception) { Forget(key, pending); }
         }
-        var mesh = NavMeshBuilder.Build(surfaces, obstacles, settings);
-        Keep(key, Task.FromResult(mesh));
-        return mesh;
+        // Noted before building, so that a check asking for the same mesh meanwhile waits for this one.
+        var building = new TaskCompletionSource<NavMesh>(TaskCreationOptions.RunContinuationsAsynchronously);
+        Keep(key, building.Task);
+        try
+        {
+            var mesh = NavMeshBuilder.Build(surfaces, obstacles, settings);
+            building.SetResult(mesh);
+            return mesh;
+        }
+        catch (Exception e)
+        {
+            Forget(key, building.Task);
+            building.SetException(e);
+            _ = building.Task.Exception;
+            throw;
+        }
     }
 
     /// <summary>Starts building the mesh for this input on another thread, unless it is built or being built.</summary>
