@@ -11,6 +11,14 @@ namespace Pathfire.Engine.Physics;
 /// </summary>
 sealed class CollisionFilter(LayerMatrix matrix) : IBroadPhaseFilter
 {
+    /// <summary>
+    /// Whether the broad phase keeps the pair at all: shapes of two bodies that may collide. Pairs that never collide
+    /// stay out of Jitter2's pair set, which then holds and steps through far fewer pairs; a body whose layer or group
+    /// changes adds its shapes again, so the set follows (<see cref="PhysicsBody.Layer"/>).
+    /// </summary>
+    public bool MayPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+        Jitter2.World.DefaultDynamicTreeFilter(proxyA, proxyB) && Filter(proxyA, proxyB);
+
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
         proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b || Collide(a.RigidBody, b.RigidBody);
 

@@ -34,6 +34,7 @@ sealed class PhysicsWorld : IDisposable
         };
         filter = new CollisionFilter(layers);
         native.BroadPhaseFilter = filter;
+        native.DynamicTree.Filter = filter.MayPair;
         queries = new PhysicsQueries(native);
         kinematicContacts = new KinematicContactFinder(native, filter);
         sweeper = new ProjectileSweeper(native, filter);

@@ -218,6 +218,28 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_still_body_moved_to_a_colliding_layer_is_pushed_out_of_what_it_already_overlaps()
+    {
+        var layers = new LayerMatrix();
+        layers.SetCollides(2, 8, false);
+        using var scene = new PhysicsScene(layers);
+        scene.Ground!.Layer = 8;
+        // Half sunk into the ground and weightless, so that nothing but the contact can move it; on layer 2 before it
+        // has a shape, so that the pair was never one that collides.
+        var crate = scene.World.CreateBody(BodyKind.Dynamic, new Vector3(0f, 0.2f, 0f), Quaternion.Identity);
+        crate.Layer = 2;
+        crate.UseGravity = false;
+        crate.AddShape(new BoxShape(new Vector3(0.8f)));
+        scene.Run(10);
+        Assert.Equal(0.2f, crate.Position.Y, 0.001f);
+
+        crate.Layer = 0;
+        scene.Run(60);
+
+        Assert.True(crate.Position.Y > 0.3f, $"the crate stayed in the ground it now collides with, at {crate.Position}");
+    }
+
+    [Fact]
     public void Bodies_of_one_collision_group_pass_through_each_other_but_not_through_others()
     {
         using var scene = new PhysicsScene();
