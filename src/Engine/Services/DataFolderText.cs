@@ -18,7 +18,21 @@ public static class DataFolderText
     }
 
     /// <summary>Why <paramref name="folder"/> could not be made, and what to do.</summary>
-    public static (string Reason, string Advice) ForFolder(Exception e, string folder) => InTheWay(Path.GetFullPath(folder)) ?? FromError(e);
+    public static (string Reason, string Advice) ForFolder(Exception e, string folder)
+    {
+        if (InTheWay(Path.GetFullPath(folder)) is { } inTheWay) return inTheWay;
+        // The folder to make is not there yet: the one above it is the one to open up.
+        if (e is UnauthorizedAccessException && NearestThere(Path.GetFullPath(folder)) is { } above)
+            return ("permission denied", $"make {above} writable, or start the game with another data folder (--data-dir DIR)");
+        return FromError(e);
+    }
+
+    static string? NearestThere(string folder)
+    {
+        for (string? f = folder; !string.IsNullOrEmpty(f); f = Path.GetDirectoryName(f))
+            if (Directory.Exists(f)) return f;
+        return null;
+    }
 
     // A file standing where the folder or one above it should be.
     static (string, string)? InTheWay(string? folder)

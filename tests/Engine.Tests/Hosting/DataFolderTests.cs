@@ -25,6 +25,18 @@ public sealed class DataFolderTests : IDisposable
         { "pathfire.log a folder", "the log file {data}/pathfire.log cannot be opened (pathfire.log is a folder, not a file); the log goes to the terminal only; move it away, or start the game with another data folder (--data-dir DIR)", null },
     };
 
+    // Permissions do not bite as root, where the tests run, so the refusal is handed in as the system would give it.
+    [Fact]
+    public void A_data_folder_that_may_not_be_made_names_the_folder_above_it_to_open_up()
+    {
+        Directory.CreateDirectory(parent);
+
+        var (reason, advice) = Engine.Services.DataFolderText.ForFolder(new UnauthorizedAccessException(), Path.Combine(Data, "deeper"));
+
+        Assert.Equal("permission denied", reason);
+        Assert.Equal($"make {parent} writable, or start the game with another data folder (--data-dir DIR)", advice);
+    }
+
     [Theory, MemberData(nameof(Faults))]
     public void A_data_folder_fault_is_one_warning_naming_the_path_and_the_game_plays_on(string fault, string warning, string? saveProblem)
     {
