@@ -44,11 +44,9 @@ static class WindowSession
         if (keepsPlacement && WindowPlacement.Load(host.Store) is { } saved) GameWindow.Restore(saved);
         Action shakeOnTap = () => host.ViewShake.Shake(TapShakeMetres, TapShakeSeconds, host.Clock.RealTimeExact);
         host.Haptics.Tapped += shakeOnTap;
-        Renderer? renderer = null;
         try
         {
-            string font = Path.Combine(contentFolder, "fonts", "DejaVuSans.ttf");
-            renderer = new Renderer(font);
+            using var renderer = new Renderer(Path.Combine(contentFolder, "fonts", "DejaVuSans.ttf"));
             using var sound = SoundDevice.Open(host.Log);
             var drawer = new FrameDrawer(host);
             var volumeKeys = new VolumeKeys();
@@ -74,16 +72,6 @@ static class WindowSession
             };
             for (long frame = 1; !GameWindow.ShouldClose && !quitChosen && replay is not { IsDone: true }; frame++)
             {
-                if (host.Display.SmoothEdges != GameWindow.SmoothEdges)
-                {
-                    renderer.Dispose();
-                    renderer = null;
-                    GameWindow.Reopen(host.Display.SmoothEdges);
-                    renderer = new Renderer(font);
-                    // The new window has the monitor's cap: ask again for the game's.
-                    targetFps = int.MinValue;
-                    host.Log.Line($"Smooth edges {(host.Display.SmoothEdges ? "on" : "off")} (chosen in the pause menu)");
-                }
                 keys.Read();
                 if (keys.Quit) break;
                 if (keys.FullScreen) GameWindow.ToggleFullScreen();
@@ -152,7 +140,6 @@ static class WindowSession
         }
         finally
         {
-            renderer?.Dispose();
             host.Haptics.Tapped -= shakeOnTap;
             if (keepsPlacement)
             {
@@ -167,6 +154,6 @@ static class WindowSession
     /// <summary>Smooth edges as the player chose them, or on unless the display draws in software; and why.</summary>
     public static (bool On, string Why) SmoothEdges(GameHost host) =>
         EdgeSmoothing.Choice(host.Store) is bool chosen ? (chosen, "chosen in the pause menu")
-        : RendererProbe.IsSoftware() ? (false, "the display draws in software; the pause menu can set them on")
+        : RendererProbe.IsSoftware() ? (false, "the display draws in software; the pause menu can set them on for the next start")
         : (true, "the default");
 }

@@ -14,9 +14,6 @@ public static class GameWindow
     /// <summary>Where the window was before it went full screen: where it goes back to, and what is saved meanwhile.</summary>
     static ScreenArea windowedArea;
 
-    static string openedTitle = "";
-    static bool openedUnlimited;
-
     /// <summary>
     /// Opens the window: <paramref name="width"/> × <paramref name="height"/> pixels if both are given, otherwise
     /// portrait 9:16 at 90 % of the monitor's height (540 × 960 when the monitor reports no size). The frame
@@ -30,11 +27,10 @@ public static class GameWindow
         if (width is <= 0 || height is <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"window size {width}x{height} must be positive");
         if (IsWindowReady()) throw new InvalidOperationException("the window is already open");
         SetTraceLogLevel(TraceLogLevel.Warning);
-        // The samples are chosen with the window's pixel format: changing them later means a new window (Reopen).
+        // The samples come with the window's pixel format, and raylib keeps the hint for the rest of the process.
         SetConfigFlags(smoothEdges ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         InitWindow(FallbackWidth, FallbackHeight, title);
         if (!IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
-        (openedTitle, openedUnlimited, SmoothEdges) = (title, unlimitedFrameRate, smoothEdges);
         SetExitKey(KeyboardKey.Null);
         SetIcon();
 
@@ -50,21 +46,6 @@ public static class GameWindow
     }
 
     public static bool ShouldClose => WindowShouldClose();
-
-    /// <summary>Whether the open window asked for smooth edges (four samples a pixel).</summary>
-    public static bool SmoothEdges { get; private set; }
-
-    /// <summary>
-    /// Closes the window and opens it again where it was, full screen if it was, with or without smooth edges. Everything
-    /// on the GPU goes with the old window: dispose the renderer first and make a new one after.
-    /// </summary>
-    public static void Reopen(bool smoothEdges)
-    {
-        var placement = Placement;
-        CloseWindow();
-        Open(openedTitle, placement.Window.Width, placement.Window.Height, openedUnlimited, smoothEdges);
-        Restore(placement);
-    }
 
     /// <summary>Current size of the drawable area in pixels.</summary>
     public static (int Width, int Height) Size => (GetScreenWidth(), GetScreenHeight());

@@ -21,10 +21,7 @@ public sealed class Display
     /// <summary>Seconds before the screen dims, or <see cref="NeverSleep"/>.</summary>
     public int SleepTimeout { get; set; } = 120;
 
-    /// <summary>
-    /// Whether edges are smoothed (<see cref="EdgeSmoothing"/>): the window sets it when it opens and follows it when it
-    /// changes.
-    /// </summary>
+    /// <summary>Whether the window smooths edges (<see cref="EdgeSmoothing"/>); the window sets it when it opens.</summary>
     public bool SmoothEdges { get; set; } = true;
 
     /// <summary>Size of the drawing area in pixels; the window updates it when resized.</summary>

@@ -19,6 +19,7 @@ public sealed class PauseMenu
 
     public const string Title = "PAUSED";
     public const string Hint = "Esc resumes  ·  arrows and Enter choose and set";
+    public const string SmoothEdgesHint = "Smooth edges change at the next start";
     public const int VolumeStep = 10;
 
     // What the menu does to the game goes into a recording as a key code above the keyboard's, so that a replay does it too.
@@ -141,8 +142,7 @@ public sealed class PauseMenu
                 host.Audio.Play(SoundCue.Click);
                 break;
             case Item.SmoothEdges:
-                // The window follows at its next frame (a new window: the picture blinks once).
-                EdgeSmoothing.Choose(host.Store, host.Display, !host.Display.SmoothEdges);
+                EdgeSmoothing.Choose(host.Store, !EdgeSmoothing.Wanted(host.Store, host.Display));
                 host.Audio.Play(SoundCue.Click);
                 break;
             case Item.Quit:
@@ -190,7 +190,7 @@ public sealed class PauseMenu
         Item.Sound => host.Audio.IsMuted ? "Sound: off" : "Sound: on",
         Item.MasterVolume or Item.MusicVolume or Item.EffectsVolume => VolumeTexts[(int)VolumeOf(item)!.Value][host.Audio.Volume(VolumeOf(item)!.Value)],
         Item.FullScreen => isFullScreen() ? "Full screen: on" : "Full screen: off",
-        Item.SmoothEdges => host.Display.SmoothEdges ? "Smooth edges: on" : "Smooth edges: off",
+        Item.SmoothEdges => EdgeSmoothing.Wanted(host.Store, host.Display) ? "Smooth edges: on" : "Smooth edges: off",
         _ => "Quit",
     };
 
@@ -222,7 +222,8 @@ public sealed class PauseMenu
             overlay.Add(OverlayElement.Panel(rect, chosen ? ChosenColour : ItemColour, scale.ToScreen(16f)));
             overlay.Add(OverlayElement.Label(rect, TextOf(item), scale.ToScreen(30f), chosen ? ChosenText : Rgba.White));
         }
-        overlay.Add(OverlayElement.Label(scale.ToScreen(HintRect), Hint, scale.ToScreen(16f), HintColour));
+        bool changesAtNextStart = EdgeSmoothing.Wanted(host.Store, host.Display) != host.Display.SmoothEdges;
+        overlay.Add(OverlayElement.Label(scale.ToScreen(HintRect), changesAtNextStart ? SmoothEdgesHint : Hint, scale.ToScreen(16f), HintColour));
     }
 
     static OverlayRect ItemRect(int index) => new(ItemLeft, ItemTop + index * ItemPitch, ItemWidth, ItemHeight);

@@ -36,6 +36,13 @@ public class PauseMenuTests
 
     static TempContent Content() => new TempContent().WithScenes(StartScene, LevelWithSwitch);
 
+    static string LastText(PauseMenu menu)
+    {
+        var overlay = new DrawBuffer<OverlayElement>();
+        menu.AppendTo(overlay, 540, 960);
+        return overlay.Items[^1].Text;
+    }
+
     static void Choose(PauseMenu menu, Item item)
     {
         while (menu.Chosen != item) menu.Press(Key.Down);
@@ -100,15 +107,17 @@ public class PauseMenuTests
         Assert.Equal("Full screen: on", menu.TextOf(Item.FullScreen));
         Assert.True(menu.IsOpen);
 
-        // The window follows the display's flag; the choice is kept for the next start.
+        // The choice is kept for the next start, and the hint says so while it differs from the window's.
         Assert.Equal("Smooth edges: on", menu.TextOf(Item.SmoothEdges));
         Assert.Null(EdgeSmoothing.Choice(game.Host.Store));
         Choose(menu, Item.SmoothEdges);
-        Assert.False(game.Host.Display.SmoothEdges);
-        Assert.False(EdgeSmoothing.Choice(game.Host.Store));
+        Assert.True(game.Host.Display.SmoothEdges);
+        Assert.False(EdgeSmoothing.Choice(new KeyValueStore(game.Host.Store.FilePath, game.Host.Log)));
         Assert.Equal("Smooth edges: off", menu.TextOf(Item.SmoothEdges));
+        Assert.Equal(PauseMenu.SmoothEdgesHint, LastText(menu));
         Choose(menu, Item.SmoothEdges);
         Assert.True(EdgeSmoothing.Choice(game.Host.Store));
+        Assert.Equal(PauseMenu.Hint, LastText(menu));
         Assert.True(menu.IsOpen);
 
         Choose(menu, Item.Quit);
