@@ -30,6 +30,7 @@ public static class GameWindow
         // The samples come with the window's pixel format, and raylib keeps the hint for the rest of the process.
         SetConfigFlags(smoothEdges ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         InitWindow(FallbackWidth, FallbackHeight, title);
+        RendererProbe.Release();
         if (!IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
         SetExitKey(KeyboardKey.Null);
         SetIcon();

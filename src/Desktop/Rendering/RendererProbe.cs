@@ -6,7 +6,7 @@ namespace Pathfire.Desktop.Rendering;
 /// Asks, before the window opens, whether the display's OpenGL draws in software: there four samples a pixel cost most
 /// of the frame, so edges are not smoothed unless the player asks for it. Only an X display whose GL reports its
 /// renderer without a context (the query Mesa's GLX offers) can say so; anything else is taken to be a graphics card.
-/// Call after <see cref="DisplayProbe.FindProblem"/> found no problem.
+/// Call after <see cref="DisplayProbe.FindProblem"/> found no problem, and <see cref="Release"/> once the window is open.
 /// </summary>
 public static class RendererProbe
 {
@@ -20,6 +20,9 @@ public static class RendererProbe
     delegate nint GlxGetProcAddressFn(string name);
     delegate int GlxQueryRendererIntegerFn(nint display, int screen, int renderer, int attribute, out uint value);
 
+    static nint keptDisplay;
+    static XCloseDisplayFn? closeKept;
+
     public static bool IsSoftware()
     {
         if (!OperatingSystem.IsLinux()) return false;
@@ -30,22 +33,27 @@ public static class RendererProbe
         var extensions = Function<GlxQueryExtensionsStringFn>(gl, "glXQueryExtensionsString");
         var procAddress = Function<GlxGetProcAddressFn>(gl, "glXGetProcAddressARB");
         if (open == null || close == null || defaultScreen == null || extensions == null || procAddress == null) return false;
+        Release();
         nint display = open(0);
         if (display == 0) return false;
-        try
-        {
-            int screen = defaultScreen(display);
-            string supported = Marshal.PtrToStringAnsi(extensions(display, screen)) ?? "";
-            if (!supported.Split(' ').Contains(QueryExtension)) return false;
-            nint query = procAddress("glXQueryRendererIntegerMESA");
-            if (query == 0) return false;
-            var ask = Marshal.GetDelegateForFunctionPointer<GlxQueryRendererIntegerFn>(query);
-            return ask(display, screen, 0, AcceleratedAttribute, out uint accelerated) != 0 && accelerated == 0;
-        }
-        finally
-        {
-            close(display);
-        }
+        (keptDisplay, closeKept) = (display, close);
+        int screen = defaultScreen(display);
+        string supported = Marshal.PtrToStringAnsi(extensions(display, screen)) ?? "";
+        if (!supported.Split(' ').Contains(QueryExtension)) return false;
+        nint query = procAddress("glXQueryRendererIntegerMESA");
+        if (query == 0) return false;
+        var ask = Marshal.GetDelegateForFunctionPointer<GlxQueryRendererIntegerFn>(query);
+        return ask(display, screen, 0, AcceleratedAttribute, out uint accelerated) != 0 && accelerated == 0;
+    }
+
+    /// <summary>
+    /// Closes the display connection the probe kept: kept until the window has its own, the GL driver the query loaded
+    /// is not unloaded and loaded again (about 30 ms of start-up under software GL).
+    /// </summary>
+    public static void Release()
+    {
+        if (keptDisplay != 0) closeKept!(keptDisplay);
+        (keptDisplay, closeKept) = (0, null);
     }
 
     static T? Function<T>(nint library, string name) where T : Delegate =>
