@@ -26,6 +26,9 @@ public abstract class Enemy : Component
     /// <summary>The layer of dead bodies, which collides with nothing.</summary>
 
 
+    // Indices into Enemies of the nearest-enemy query's candidates, on the main thread.
+    static int[] candidates = new int[64];
+
     // Scratch for the death of one enemy at a time, on the main thread.
     static readonly List<RigidBody> deathBodies = [];
     static readonly List<MeshRenderer> deathRenderers = [];
@@ -168,8 +171,8 @@ public abstract class Enemy : Component
     /// <summary>
     /// The placement of the nearest living enemy that the hero can see within 200 m, ties to the later one in the
     /// scan; when none qualifies, the first entry; with no enemies left, the hero's own placement (and the hero
-    /// speeds up). Reverses <see cref="Enemies"/> in place on every call; a ray cast for each enemy nearer than every
-    /// visible one before it in the scan, no allocation.
+    /// speeds up). Reverses <see cref="Enemies"/> in place on every call. The candidates are tried nearest first, so a
+    /// ray is cast only for the answer and the hidden enemies nearer than it; no allocation once the scratch has grown.
     /// </summary>
     public static Placement GetClosetToPlayerEnemyTransform()
     {
@@ -180,23 +183,29 @@ public abstract class Enemy : Component
             return player.Placement;
         }
         Enemies.Reverse();
-        float bigDistance = FarthestChoice;
-        var closest = Enemies[0];
+        if (candidates.Length < Enemies.Count) candidates = new int[Math.Max(Enemies.Count, 2 * candidates.Length)];
+        int count = 0;
+        for (int i = 0; i < Enemies.Count; i++)
+            if (!Enemies[i].isDead && Enemies[i].distanceToPlayer <= FarthestChoice) candidates[count++] = i;
+
         var heroPosition = player.Placement.Position;
         var mask = LevelManager.Instance.maskOfObstaclesAndEnemies;
-        for (int i = 0; i < Enemies.Count; i++)
+        while (count > 0)
         {
-            var e = Enemies[i];
-            if (e.isDead) continue;
-            if (!(e.distanceToPlayer <= bigDistance)) continue;
+            int best = 0;
+            for (int k = 1; k < count; k++)
+            {
+                float d = Enemies[candidates[k]].distanceToPlayer, bestD = Enemies[candidates[best]].distanceToPlayer;
+                if (d < bestD || (d == bestD && candidates[k] > candidates[best])) best = k;
+            }
+            var e = Enemies[candidates[best]];
             var position = e.Placement.Position;
             var toHero = heroPosition - position;
             float length = toHero.Length();
-            if (length > 1e-5f
-                && e.Scene.Physics.Raycast(position + Vector3.UnitY, toHero / length, VisibilityReach, mask, out _, e.ownCollider)) continue;
-            bigDistance = e.distanceToPlayer;
-            closest = e;
+            if (!(length > 1e-5f)
+                || !e.Scene.Physics.Raycast(position + Vector3.UnitY, toHero / length, VisibilityReach, mask, out _, e.ownCollider)) return e.Placement;
+            candidates[best] = candidates[--count];
         }
-        return closest.Placement;
+        return Enemies[0].Placement;
     }
 }
