@@ -15,6 +15,7 @@ static class ContentFiles
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            if (!File.Exists(full) && UnopenedFolderOnTheWay(full, relative) is var (folder, reason)) throw Unreached(relative, folder, reason);
             throw new ContentException(relative, "$", WhyUnreadable(full, e));
         }
     }
@@ -29,16 +30,24 @@ static class ContentFiles
         if (Directory.Exists(full)) throw new ContentException(relative, "$", "it is a folder, not a file");
         var info = new FileInfo(full);
         if (info.LinkTarget != null) throw new ContentException(relative, "$", WhyUnreadable(full, null));
-        if (UnopenedFolderOnTheWay(full, relative) is { } folder) throw new ContentException(relative, "$", $"it cannot be reached: {folder}");
+        if (UnopenedFolderOnTheWay(full, relative) is var (folder, reason)) throw Unreached(relative, folder, reason);
         return false;
     }
 
+    // A folder inside the content folder is the problem of every file behind it: one line, however many are used.
+    static ContentException Unreached(string relative, string folder, string reason) =>
+        folder is "." or "" || Path.IsPathRooted(folder)
+            ? new ContentException(relative, "$", $"it cannot be reached: {(folder == "." ? "the content folder" : $"the folder '{folder}'")} cannot be opened ({reason})")
+            : new ContentException(folder + "/", "$", FolderUnopened(reason));
+
+    static string FolderUnopened(string reason) => $"the folder cannot be opened ({reason})";
+
     /// <summary>
     /// A file looks absent when a folder on its way may not be opened. The nearest folder on the way that can be seen
-    /// is listed: when that fails, or the listing has the next step of the way that could not be seen, that folder is
-    /// named (null when the listing shows the file is simply not there).
+    /// is listed: when that fails, or the listing has the next step of the way that could not be seen, that folder
+    /// (relative to the content folder when inside it) and why; null when the listing shows the file is simply not there.
     /// </summary>
-    static string? UnopenedFolderOnTheWay(string full, string relative)
+    static (string Folder, string Reason)? UnopenedFolderOnTheWay(string full, string relative)
     {
         string root = full.EndsWith(relative, StringComparison.Ordinal) ? full[..^relative.Length] : "";
         string step = full;
@@ -46,16 +55,15 @@ static class ContentFiles
         {
             if (!Directory.Exists(folder)) continue;
             string name = root.Length > 0 && (folder + Path.DirectorySeparatorChar).StartsWith(root, StringComparison.Ordinal) ? Relative(root, folder) : folder;
-            string shown = name == "." ? "the content folder" : $"the folder '{name}'";
             try
             {
                 string next = Path.GetFileName(step);
                 if (!Directory.EnumerateFileSystemEntries(folder).Any(entry => Path.GetFileName(entry) == next)) return null;
-                return $"{shown} cannot be opened (permission denied)";
+                return (name, "permission denied");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                return $"{shown} cannot be opened ({Reason(e)})";
+                return (name, Reason(e));
             }
         }
         return null;
@@ -85,7 +93,7 @@ static class ContentFiles
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            problem(relative + "/", $"the folder cannot be read ({Reason(e)})");
+            problem(relative + "/", $"$: {FolderUnopened(Reason(e))}");
             return;
         }
         foreach (var entry in entries)

@@ -10,19 +10,23 @@ namespace Pathfire.Engine.Scenes;
 sealed class BindContext
 {
     readonly IReadOnlyList<SceneObject>? sceneRoots;
+    readonly IReadOnlySet<SceneObject> standIns;
 
-    BindContext(ContentStore content, Problems problems, string file, IReadOnlyList<SceneObject>? sceneRoots)
+    BindContext(ContentStore content, Problems problems, string file, IReadOnlyList<SceneObject>? sceneRoots, IReadOnlySet<SceneObject>? standIns)
     {
         Content = content;
         Problems = problems;
         File = file;
         this.sceneRoots = sceneRoots;
+        this.standIns = standIns ?? new HashSet<SceneObject>();
     }
 
-    public static BindContext ForScene(ContentStore content, Problems problems, string file, IReadOnlyList<SceneObject> roots) =>
-        new(content, problems, file, roots);
+    /// <param name="standIns">Objects made in place of template copies that could not be read: a path that cannot be
+    /// followed past one of their parents may lead into the copy, whose problem is told already.</param>
+    public static BindContext ForScene(ContentStore content, Problems problems, string file, IReadOnlyList<SceneObject> roots, IReadOnlySet<SceneObject>? standIns = null) =>
+        new(content, problems, file, roots, standIns);
 
-    public static BindContext ForTemplate(ContentStore content, Problems problems, string file) => new(content, problems, file, null);
+    public static BindContext ForTemplate(ContentStore content, Problems problems, string file, IReadOnlySet<SceneObject>? standIns = null) => new(content, problems, file, null, standIns);
 
     public ContentStore Content { get; }
     public Problems Problems { get; }
@@ -31,7 +35,10 @@ sealed class BindContext
     /// <summary>The template's root object, once made.</summary>
     public SceneObject? TemplateRoot { get; set; }
 
-    /// <summary>Finds the object at <paramref name="path"/>, or explains in <paramref name="error"/> why not.</summary>
+    /// <summary>
+    /// Finds the object at <paramref name="path"/>, or explains in <paramref name="error"/> why not; null without an
+    /// error when the path may lead into a template copy that could not be read.
+    /// </summary>
     public SceneObject? Resolve(string path, SceneObject holder, out string? error)
     {
         error = null;
@@ -56,7 +63,7 @@ sealed class BindContext
             if (r.Name == first) { root = r; matches++; }
         if (matches == 0)
         {
-            error = $"no root object named '{first}' for the object path '{path}'";
+            if (!sceneRoots!.Any(standIns.Contains)) error = $"no root object named '{first}' for the object path '{path}'";
             return null;
         }
         if (matches > 1)
@@ -67,7 +74,7 @@ sealed class BindContext
         return Descend(root!, slash < 0 ? "" : path[(slash + 1)..], path, out error);
     }
 
-    static SceneObject? Descend(SceneObject from, string rest, string fullPath, out string? error)
+    SceneObject? Descend(SceneObject from, string rest, string fullPath, out string? error)
     {
         error = null;
         var current = from;
@@ -79,7 +86,9 @@ sealed class BindContext
                 if (current.GetChild(i).Name == part) { next ??= current.GetChild(i); matches++; }
             if (matches == 0)
             {
-                error = $"'{current.Name}' has no child named '{part}' (object path '{fullPath}')";
+                bool standInThere = false;
+                for (int i = 0; i < current.ChildCount; i++) standInThere |= standIns.Contains(current.GetChild(i));
+                if (!standInThere) error = $"'{current.Name}' has no child named '{part}' (object path '{fullPath}')";
                 return null;
             }
             if (matches > 1)

@@ -16,6 +16,7 @@ sealed class Instantiator
     readonly ContentStore content;
     readonly Problems problems;
     readonly List<PendingFields> pending = [];
+    readonly HashSet<SceneObject> standIns = [];
 
     public Instantiator(SceneHost host, ContentStore content, Problems problems)
     {
@@ -27,7 +28,7 @@ sealed class Instantiator
     public List<SceneObject> BuildScene(SceneBlueprint blueprint, Scene scene)
     {
         var roots = new List<SceneObject>();
-        var ctx = BindContext.ForScene(content, problems, blueprint.File, roots);
+        var ctx = BindContext.ForScene(content, problems, blueprint.File, roots, standIns);
         foreach (var objectBlueprint in blueprint.Objects) roots.Add(Build(objectBlueprint, null, scene, ctx));
         BindPending();
         return roots;
@@ -42,7 +43,12 @@ sealed class Instantiator
 
     SceneObject Build(ObjectBlueprint blueprint, Placement? parent, Scene scene, BindContext ctx)
     {
-        if (blueprint.Template == null) return BuildPlain(blueprint, parent, scene, ctx);
+        if (blueprint.Template == null)
+        {
+            var plain = BuildPlain(blueprint, parent, scene, ctx);
+            if (blueprint.TemplateFailed) standIns.Add(plain);
+            return plain;
+        }
 
         var obj = BuildTemplateCopy(blueprint.Template, parent, scene);
         if (blueprint.Name.Length > 0) obj.Name = blueprint.Name;
@@ -73,7 +79,7 @@ sealed class Instantiator
 
     SceneObject BuildTemplateCopy(Template template, Placement? parent, Scene scene)
     {
-        var ctx = BindContext.ForTemplate(content, problems, template.Root.File);
+        var ctx = BindContext.ForTemplate(content, problems, template.Root.File, standIns);
         var root = BuildPlain(template.Root, parent, scene, ctx);
         ctx.TemplateRoot = root;
         return root;

@@ -20,6 +20,9 @@ sealed class ObjectBlueprint
     /// <summary>Set when the object is a copy of a template; the other values then override the template's.</summary>
     public Template? Template { get; set; }
 
+    /// <summary>A copy of a template that could not be read (reported where it failed): what it would hold is unknown.</summary>
+    public bool TemplateFailed { get; set; }
+
     public List<ComponentBlueprint> Components { get; } = [];
     public List<ObjectBlueprint> Children { get; } = [];
     public List<OverrideBlueprint> Overrides { get; } = [];

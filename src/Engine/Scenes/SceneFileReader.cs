@@ -58,7 +58,11 @@ sealed class SceneFileReader
             if (ExpectKind(templateElement, JsonValueKind.String, $"{path}.template", "a template's resource path"))
             {
                 try { blueprint.Template = content.LoadTemplate(templateElement.GetString()!); }
-                catch (ContentException e) { problems.ReportUse(file, $"{path}.template", e); }
+                catch (ContentException e)
+                {
+                    problems.ReportUse(file, $"{path}.template", e);
+                    blueprint.TemplateFailed = true;
+                }
             }
         }
         else if (element.TryGetProperty("override", out _))

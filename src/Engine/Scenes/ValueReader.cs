@@ -271,7 +271,7 @@ static class ValueReader
         var target = ctx.Resolve(e.GetString()!, holder, out var error);
         if (target == null)
         {
-            ctx.Problems.Report(ctx.File, path, error!);
+            if (error != null) ctx.Problems.Report(ctx.File, path, error);
             return false;
         }
         if (type == typeof(SceneObject)) value = target;

@@ -236,6 +236,28 @@ public class SceneLoadingTests
         Assert.Equal(["Prefabs/Navigation.json: $.components[0].type: unknown component type 'NoSuchType' (used in 2 places)"], game.Host.ValidateContent());
     }
 
+    // What a broken copy would have held, its own name too, is unknown: a path stopped under the copy's parent may lead
+    // into it and is not a second fault; one stopped elsewhere is.
+    [Fact]
+    public void A_path_into_a_template_copy_that_cannot_be_read_is_not_told_again()
+    {
+        using var content = new TempContent()
+            .With("Prefabs/Gun.json", """{ "name": "Gun", "colour": 3 }""")
+            .WithScenes("""
+                { "objects": [
+                    { "name": "Camera", "children": [ { "template": "Prefabs/Gun" } ] },
+                    { "name": "X", "components": [ { "type": "Linker", "target": "Camera/Gun/Muzzle" }, { "type": "Linker", "target": "Camera/Lens" }, { "type": "Linker", "target": "Nowhere" } ] }
+                ] }
+                """);
+        using var game = new TestGame(content.Root, EngineTestKit.Types().Register(typeof(Linker)));
+
+        Assert.Equal(
+        [
+            "Prefabs/Gun.json: $.colour: unknown key; an object may have name, tag, layer, active, position, rotation, scale, components, children, template, override (used in 1 place)",
+            "Scenes/Scene0.json: $.objects[1].components[2].target: no root object named 'Nowhere' for the object path 'Nowhere'",
+        ], game.Host.ValidateContent());
+    }
+
     public static TheoryData<string, string> Links => new()
     {
         { "nowhere.json", "it is a link to 'nowhere.json', which does not exist" },
