@@ -121,7 +121,7 @@ public sealed class PauseMenu
     public void Take(Item item)
     {
         if (!IsOpen) return;
-        if (item is not (Item.FullScreen or Item.Quit)) host.Recorder?.Key(RecordedTake + (int)item);
+        if (item is not (Item.FullScreen or Item.SmoothEdges or Item.Quit)) host.Recorder?.Key(RecordedTake + (int)item);
         switch (item)
         {
             case Item.Resume:
@@ -142,8 +142,7 @@ public sealed class PauseMenu
                 host.Audio.Play(SoundCue.Click);
                 break;
             case Item.SmoothEdges:
-                EdgeSmoothing.Choose(host.Store, !EdgeSmoothing.Wanted(host.Store, host.Display));
-                host.Audio.Play(SoundCue.Click);
+                ChooseSmoothEdges(!EdgeSmoothing.Wanted(host.Store, host.Display));
                 break;
             case Item.Quit:
                 quit();
@@ -163,6 +162,17 @@ public sealed class PauseMenu
         host.Audio.Play(SoundCue.Click);
     }
 
+    /// <summary>
+    /// Stores the smooth-edges choice; recorded as the value chosen, since a replay's window (or none) may start with
+    /// other edges than the recording's.
+    /// </summary>
+    void ChooseSmoothEdges(bool on)
+    {
+        host.Recorder?.Key((on ? RecordedTurnUp : RecordedTurnDown) + (int)Item.SmoothEdges);
+        EdgeSmoothing.Choose(host.Store, on);
+        host.Audio.Play(SoundCue.Click);
+    }
+
     /// <summary>Does again what a recorded key code says the menu did; false when the code is not the menu's.</summary>
     public bool Replay(int code)
     {
@@ -171,6 +181,7 @@ public sealed class PauseMenu
         // The recording holds the pause that opened the menu just before; a replay may have it closed already.
         host.SetPaused(true);
         if (code < RecordedTurnDown) Take((Item)item);
+        else if ((Item)item == Item.SmoothEdges) ChooseSmoothEdges(code >= RecordedTurnUp);
         else Turn((Item)item, code < RecordedTurnUp ? -VolumeStep : VolumeStep);
         return true;
     }

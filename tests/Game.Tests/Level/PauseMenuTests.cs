@@ -326,6 +326,8 @@ public class PauseMenuTests
         }
 
         using var again = new TestGame(content.Root, GameTestKit.Types());
+        // Replayed where the window has no smooth edges (a software renderer), unlike the recording's.
+        again.Host.Display.SmoothEdges = false;
         var replayMenu = new PauseMenu(again.Host, () => false, () => { }, () => { });
         replay.Boot(again.Host);
         new Engine.Hosting.ReplayPlayer(again.Host, replay).PlayToEnd(code => replayMenu.Replay(code));
