@@ -123,11 +123,19 @@ sealed class ProjectileSweeper
             bool still = false;
             if (surface.RigidBody is { } owner)
                 foreach (var shape in body.ShapeList)
-                    still |= NarrowPhase.Collision(shape.Native, surface, orientation, owner.Orientation, position, owner.Position,
-                        out _, out _, out _, out float penetration) && penetration > -SeparationMargin;
+                    still |= Near(shape.Native, surface, orientation, owner.Orientation, position, owner.Position);
             if (!still) touching.RemoveAt(i);
         }
     }
+
+    /// <summary>
+    /// Whether two shapes overlap or lie less than <see cref="SeparationMargin"/> apart: an overlap test first, which
+    /// needs no penetration depth (the costly part of a contact), then the distance of shapes apart.
+    /// </summary>
+    static bool Near(RigidBodyShape a, RigidBodyShape b, JQuaternion orientationA, JQuaternion orientationB, JVector positionA, JVector positionB) =>
+        NarrowPhase.Overlap(a, b, orientationA, orientationB, positionA, positionB)
+        || (NarrowPhase.Distance(a, b, orientationA, orientationB, positionA, positionB, out _, out _, out _, out float distance)
+            && distance < SeparationMargin);
 
     /// <summary><paramref name="v"/> made unit, or else <paramref name="fallback"/>, or else up.</summary>
     static Vector3 Unit(Vector3 v, Vector3 fallback)
