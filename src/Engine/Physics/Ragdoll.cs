@@ -14,7 +14,7 @@ namespace Pathfire.Engine.Physics;
 public sealed class Ragdoll : Component
 {
     /// <summary>Seconds after the ragdoll comes on before it may be put to rest.</summary>
-    public const float SettleAfter = 3f;
+    public const float SettleAfter = 2f;
 
     /// <summary>The speed of a body lying on the ground or sliding to a stop, in metres per second.</summary>
     public const float RestingSpeed = 1f;
@@ -26,7 +26,7 @@ public sealed class Ragdoll : Component
     /// Seconds after coming on from which a ragdoll that something keeps moving (bullets, a walker pushing) rests anyway,
     /// as long as it touches something: only a body in flight touches nothing.
     /// </summary>
-    public const float LatestRest = 6f;
+    public const float LatestRest = 4f;
 
     /// <summary>
     /// How far a part must fall below the scene's lowest static collider, and below the spot where the ragdoll came on,
@@ -82,9 +82,9 @@ public sealed class Ragdoll : Component
             fast |= body.Velocity.LengthSquared() > RestingSpeed * RestingSpeed;
             touching |= body.IsTouching;
         }
-        if (now < mayRestFrom) return;
         if (fast) slowSince = float.PositiveInfinity;
         else if (slowSince > now) slowSince = now;
+        if (now < mayRestFrom) return;
         bool still = now - slowSince >= RestingTime;
         if (!still && !(touching && now >= restsAnywayFrom)) return;
         resting = true;
