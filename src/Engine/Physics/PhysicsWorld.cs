@@ -38,6 +38,30 @@ sealed class PhysicsWorld : IDisposable
         queries = new PhysicsQueries(native);
         kinematicContacts = new KinematicContactFinder(native, filter);
         sweeper = new ProjectileSweeper(native, filter);
+        GrowPools();
+    }
+
+    /// <summary>Balls in the load-time pile: eight to a cube, more contacts than a fight has at once.</summary>
+    const int PileBodies = 128;
+
+    /// <summary>
+    /// Jitter2 keeps what it made for contacts and islands (arbiters, island sets, contact lists) for reuse but grows
+    /// it only as new pairs appear, which in play is a fight's first deaths. So, before anything else is in the world,
+    /// cubes of touching balls far below are stepped once and removed.
+    /// </summary>
+    void GrowPools()
+    {
+        var pile = new PhysicsBody[PileBodies];
+        for (int i = 0; i < PileBodies; i++)
+        {
+            int cube = i / 8;
+            var at = new Vector3(cube % 4, -20000f, cube / 4) * 5f + new Vector3(i & 1, (i >> 1) & 1, (i >> 2) & 1) * 0.9f;
+            pile[i] = CreateBody(BodyKind.Dynamic, at, Quaternion.Identity);
+            pile[i].AddShape(new SphereShape(0.5f));
+        }
+        Step(1f / 60f);
+        for (int i = PileBodies - 1; i >= 0; i--) Remove(pile[i]);
+        contacts.Clear();
     }
 
     public LayerMatrix Layers { get; }
