@@ -64,6 +64,7 @@ sealed class PhysicsQueries
         var reach = new JVector(radius);
         var box = new JBoundingBox((JVector)centre - reach, (JVector)centre + reach);
         world.DynamicTree.Query(candidates, box);
+        ProxyOrder.SortByCreation(candidates);
         if (radius > 0f) Collect(SupportPrimitives.CreateSphere(radius), centre, layerMask, results);
         else Collect(SupportPrimitives.CreatePoint(), centre, layerMask, results);
         candidates.Clear();

@@ -186,7 +186,8 @@ sealed class PhysicsWorld : IDisposable
 
     /// <summary>
     /// Fills <paramref name="results"/> (cleared first) with every shape on <paramref name="layerMask"/> that overlaps
-    /// the sphere, by an exact test; a compound body appears once per overlapping shape. Returns the count. No garbage.
+    /// the sphere, by an exact test, in the order the shapes were made; a compound body appears once per overlapping
+    /// shape. Returns the count. No garbage.
     /// </summary>
     public int OverlapSphere(Vector3 centre, float radius, uint layerMask, List<PhysicsShape> results)
     {

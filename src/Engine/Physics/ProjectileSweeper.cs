@@ -22,14 +22,25 @@ sealed class ProjectileSweeper
     readonly World world;
     readonly CollisionFilter filter;
     readonly DynamicTree.SweepCastFilterPre pre;
+    readonly DynamicTree.SweepCastFilterPost nearestFirst;
     readonly List<IDynamicTreeProxy> candidates = new(16);
     PhysicsBody? moving;
+    float nearest;
+    ulong nearestId;
 
     public ProjectileSweeper(World world, CollisionFilter filter)
     {
         this.world = world;
         this.filter = filter;
         pre = proxy => proxy is RigidBodyShape shape && Meets(moving!, shape);
+        // Of shapes met at the same fraction of the move, the one made first, whatever order the tree hands them out in.
+        nearestFirst = hit =>
+        {
+            ulong id = ProxyOrder.Id(hit.Entity);
+            if (hit.Lambda > nearest || (hit.Lambda == nearest && id > nearestId)) return false;
+            (nearest, nearestId) = (hit.Lambda, id);
+            return true;
+        };
     }
 
     public void Step(List<PhysicsBody> projectiles, float dt, ContactRecorder contacts)
@@ -72,7 +83,8 @@ sealed class ProjectileSweeper
         JVector hitPoint = default, hitNormal = default;
         foreach (var shape in body.ShapeList)
         {
-            if (!world.DynamicTree.SweepCast(shape.Native, orientation, position, move, 1f, pre, null,
+            (nearest, nearestId) = (float.PositiveInfinity, ulong.MaxValue);
+            if (!world.DynamicTree.SweepCast(shape.Native, orientation, position, move, 1f, pre, nearestFirst,
                     out var proxy, out _, out var pointB, out var normal, out float fraction) || fraction >= earliest) continue;
             (earliest, hitProxy, hitPoint, hitNormal) = (fraction, proxy, pointB, normal);
         }
@@ -99,6 +111,7 @@ sealed class ProjectileSweeper
             candidates.Clear();
             var bounds = shape.WorldBounds;
             world.DynamicTree.Query(candidates, new JBoundingBox(bounds.Min, bounds.Max));
+            ProxyOrder.SortByCreation(candidates);
             foreach (var proxy in candidates)
             {
                 if (proxy is not RigidBodyShape otherNative || !Meets(body, otherNative)) continue;

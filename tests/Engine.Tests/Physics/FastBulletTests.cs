@@ -107,6 +107,29 @@ public class FastBulletTests
         Assert.False(scene.World.RayCast(new Vector3(3f, 2f, 0f), -Vector3.UnitX, 2.4f, 1u << 15, out _));
     }
 
+    /// <summary>
+    /// Two walls in the same place, met at the same fraction of the bullet's move: it hits the one made first, whatever
+    /// the tree's shape (other bodies made before reshape it), as a replay played in another process must.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(5)]
+    public void Of_two_surfaces_met_at_once_a_bullet_hits_the_one_made_first(int others)
+    {
+        using var scene = BulletScene();
+        for (int i = 0; i < others; i++) scene.Box(BodyKind.Static, new Vector3(-30f - i * 4f, i * 3f, 20f), new Vector3(1f));
+        var first = scene.Box(BodyKind.Static, new Vector3(10f, 2f, 0f), new Vector3(0.5f, 4f, 4f));
+        var second = scene.Box(BodyKind.Static, new Vector3(10f, 2f, 0f), new Vector3(0.5f, 4f, 4f));
+        var bullet = Fire(scene, sweep: true, count: 1, zSpacing: 0f)[0];
+
+        var hit = scene.Run(30).First(c => c.BodyA == bullet || c.BodyB == bullet);
+
+        Assert.True(PhysicsScene.Involves(hit, bullet, first), "the bullet hit the wall made second");
+        Assert.False(PhysicsScene.Involves(hit, bullet, second));
+    }
+
     static PhysicsScene BulletScene()
     {
         var layers = new LayerMatrix();

@@ -71,4 +71,25 @@ public sealed class OverlapTests : IDisposable
 
         Assert.Same(box.Shapes[0], Assert.Single(found));
     }
+
+    /// <summary>
+    /// Whatever order the tree keeps them in: a blast that throws the first of them first must throw them in the
+    /// same order in every run. Spheres along x in a scrambled order of making, then a few distant ones that reshape
+    /// the tree.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(9)]
+    public void Shapes_are_found_in_the_order_they_were_made(int distant)
+    {
+        var made = new List<PhysicsShape>();
+        foreach (int x in new[] { 3, -2, 0, 4, -4, 1, -1, 2, -3 })
+            made.Add(scene.Sphere(BodyKind.Dynamic, new Vector3(x * 0.5f, 0f, 0f), 0.2f).Shapes[0]);
+        for (int i = 0; i < distant; i++) scene.Sphere(BodyKind.Static, new Vector3(40f + i * 7f, i % 3 * 5f, -i * 3f), 1f);
+
+        scene.World.OverlapSphere(Vector3.Zero, 3f, uint.MaxValue, found);
+
+        Assert.Equal(made, found);
+    }
 }
