@@ -27,16 +27,19 @@ public sealed class Probe : Component
     protected internal override void OnPause(bool paused) => Note(paused ? "pause" : "resume");
 
     /// <summary>A sequence that notes each step: "id step 0", then after each wait.</summary>
-    public Sequence Run(params Wait[] waits) => StartSequence(Steps(waits));
+    public Sequence Run(params Wait[] waits) => StartSequence(Steps("step", waits));
 
-    IEnumerator<Wait> Steps(Wait[] waits)
+    /// <summary>As <see cref="Run"/> without a handle, noting "id name 0" and so on.</summary>
+    public void RunUnheld(string name, params Wait[] waits) => RunSequence(Steps(name, waits));
+
+    IEnumerator<Wait> Steps(string name, Wait[] waits)
     {
         for (int i = 0; i < waits.Length; i++)
         {
-            Note($"step {i}");
+            Note($"{name} {i}");
             yield return waits[i];
         }
-        Note($"step {waits.Length}");
+        Note($"{name} {waits.Length}");
     }
 }
 

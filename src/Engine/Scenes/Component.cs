@@ -88,6 +88,9 @@ public abstract class Component
     /// <summary>Starts a timed sequence owned by this component; its first step runs inside this call.</summary>
     public Sequence StartSequence(IEnumerator<Wait> routine) => Host.Scheduler.Start(this, routine);
 
+    /// <summary>As <see cref="StartSequence"/> without a handle to the sequence, which lets its bookkeeping be reused: with a routine made beforehand this allocates nothing.</summary>
+    public void RunSequence(IEnumerator<Wait> routine) => Host.Scheduler.Run(this, routine);
+
     /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of game time, unless this component is destroyed first.</summary>
     public void Invoke(Action action, float seconds) => Host.Scheduler.After(this, seconds, action, null, null);
 

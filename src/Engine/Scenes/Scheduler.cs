@@ -29,6 +29,7 @@ public sealed class Scheduler
     // 5 s for its timer, so a fight with a hundred shots a second keeps five hundred calls pending.
     readonly List<Sequence> sequences = new(32);
     readonly List<DelayedCall> calls = new(1024);
+    readonly Stack<Sequence> spareSequences = new(16);
 
     internal Scheduler(Clock clock) => this.clock = clock;
 
@@ -38,9 +39,28 @@ public sealed class Scheduler
     internal Sequence Start(Component? owner, IEnumerator<Wait> routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        var sequence = new Sequence(owner, routine);
+        return Begin(new Sequence(owner, routine));
+    }
+
+    /// <summary>As <see cref="Start"/> for a sequence nobody keeps a handle to; its bookkeeping is reused, so this allocates nothing.</summary>
+    internal void Run(Component? owner, IEnumerator<Wait> routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        if (!spareSequences.TryPop(out var sequence))
+        {
+            Begin(new Sequence(owner, routine) { Reusable = true });
+            return;
+        }
+        sequence.Owner = owner;
+        sequence.Routine = routine;
+        sequence.IsRunning = true;
+        Begin(sequence);
+    }
+
+    Sequence Begin(Sequence sequence)
+    {
         sequences.Add(sequence);
-        if (owner != null) owner.RunningSequences++;
+        if (sequence.Owner != null) sequence.Owner.RunningSequences++;
         Advance(sequence);
         return sequence;
     }
@@ -115,7 +135,26 @@ public sealed class Scheduler
             };
             if (due) Advance(sequence);
         }
-        sequences.RemoveAll(static s => !s.IsRunning);
+        RemoveEnded();
+    }
+
+    void RemoveEnded()
+    {
+        int kept = 0;
+        for (int i = 0; i < sequences.Count; i++)
+        {
+            var sequence = sequences[i];
+            if (sequence.IsRunning) sequences[kept++] = sequence;
+            else if (sequence.Reusable) Retire(sequence);
+        }
+        sequences.RemoveRange(kept, sequences.Count - kept);
+    }
+
+    void Retire(Sequence sequence)
+    {
+        sequence.Owner = null;
+        sequence.Routine = null!;
+        spareSequences.Push(sequence);
     }
 
     bool IsDue(bool realTime, double due) => (realTime ? clock.RealTimeExact : clock.TimeExact) + Tolerance >= due;
@@ -141,7 +180,11 @@ public sealed class Scheduler
 
     internal void Clear()
     {
-        foreach (var sequence in sequences) Stop(sequence);
+        foreach (var sequence in sequences)
+        {
+            Stop(sequence);
+            if (sequence.Reusable) Retire(sequence);
+        }
         sequences.Clear();
         calls.Clear();
     }

@@ -9,8 +9,11 @@ public sealed class Sequence
         Routine = routine;
     }
 
-    internal Component? Owner { get; }
-    internal IEnumerator<Wait> Routine { get; }
+    internal Component? Owner { get; set; }
+    internal IEnumerator<Wait> Routine { get; set; }
+
+    /// <summary>Nobody was handed this sequence, so the scheduler may reuse it once it has ended.</summary>
+    internal bool Reusable { get; set; }
     internal Wait.Kind WaitKind { get; set; }
     internal double ResumeAt { get; set; }
     internal long WaitBeganInFrame { get; set; }

@@ -28,6 +28,7 @@ public sealed class Barrel : Component
     float barrelExplosionUpwardsMod;
 
     SceneObject explosion = null!;
+    IEnumerator<Wait> disableThisBarrel = null!;
 
     static readonly List<RigidBody> ragdollScratch = [];
 
@@ -46,6 +47,7 @@ public sealed class Barrel : Component
         if (explosion.GetComponent<ParticleEffect>() == null)
             throw new InvalidOperationException($"the template '{ExplosionTemplatePath}' needs a ParticleEffect on its root object");
         explosion.SetActive(false);
+        disableThisBarrel = DisableThisBarrel();
     }
 
     protected override bool CaresAboutContactWith(SceneObject other) => other.Tag == "Bullet" || other.Tag == "Player";
@@ -62,7 +64,7 @@ public sealed class Barrel : Component
         isHit = true;
         Host.Audio.Play(SoundCue.Explosion);
         if (slowsTime) LevelManager.Instance.SlowTimeBriefly();
-        StartSequence(DisableThisBarrel());
+        RunSequence(disableThisBarrel);
 
         affectedEnemies.Clear();
         collidersInBlast.Clear();

@@ -1,3 +1,4 @@
+using System.Collections;
 using Pathfire.Engine.Drawing;
 
 namespace Pathfire.Game;
@@ -31,6 +32,7 @@ public sealed class LevelManager : Component
 
     double slowUntil;
     bool slowing;
+    SlowMotionEnd slowMotionEnd = null!;
 
     int enemiesDefeated;
     float fireworkSide = 1f;
@@ -50,6 +52,7 @@ public sealed class LevelManager : Component
     protected override void OnCreate()
     {
         _instance = this;
+        slowMotionEnd = new SlowMotionEnd(this);
         EnemyMaterials = GetComponent<EnemyMaterials>()
             ?? throw new InvalidOperationException($"'{Object.Name}' has a LevelManager but no EnemyMaterials beside it");
     }
@@ -87,13 +90,27 @@ public sealed class LevelManager : Component
         if (slowing) return;
         slowing = true;
         Clock.TimeScale = BlastTimeScale;
-        StartSequence(EndSlowMotion());
+        RunSequence(slowMotionEnd);
     }
 
-    IEnumerator<Wait> EndSlowMotion()
+    /// <summary>
+    /// Waits a frame at a time until the slow moment is over or the level has ended, then restores the time. One is
+    /// made with the manager and started again for every slow moment, as a blast must allocate nothing.
+    /// </summary>
+    sealed class SlowMotionEnd(LevelManager manager) : IEnumerator<Wait>
     {
-        while (Clock.RealTimeExact < slowUntil && LevelStage != eLevelStage.finish) yield return Wait.NextFrame;
-        RestoreTime();
+        public Wait Current => Wait.NextFrame;
+        object IEnumerator.Current => Current;
+
+        public bool MoveNext()
+        {
+            if (manager.Clock.RealTimeExact < manager.slowUntil && manager.LevelStage != eLevelStage.finish) return true;
+            manager.RestoreTime();
+            return false;
+        }
+
+        public void Reset() { }
+        public void Dispose() { }
     }
 
     void RestoreTime()

@@ -70,6 +70,30 @@ public class SequenceTests
         Assert.Equal(-1, FramesUntil(game, "p step 1", limit: 120));
     }
 
+    [Fact]
+    public void Sequences_without_a_handle_run_on_their_own_schedule_when_one_ends_and_the_next_reuses_its_bookkeeping()
+    {
+        var (game, probe) = Start();
+        using var _ = game;
+        int idle = game.Host.Scheduler.PendingCount;
+        var held = probe.Run(Wait.NextFrame);
+        probe.RunUnheld("a", Wait.NextFrame);
+        game.Runner.Step(2);
+        Assert.False(held.IsRunning);
+        Assert.Equal(idle, game.Host.Scheduler.PendingCount);
+
+        // b takes what a left; c, started while b runs, must not share it, and the ended handle stays ended.
+        probe.RunUnheld("b", Wait.Seconds(0.5), Wait.NextFrame);
+        probe.RunUnheld("c", Wait.Seconds(0.25));
+        probe.Run(Wait.NextFrame);
+        Assert.Equal(15, FramesUntil(game, "p c 1"));
+        Assert.Equal(15, FramesUntil(game, "p b 1"));
+        Assert.Equal(1, FramesUntil(game, "p b 2"));
+        Assert.False(held.IsRunning);
+        Assert.Equal(idle, game.Host.Scheduler.PendingCount);
+        Assert.Equal(["p a 0", "p a 1", "p b 0", "p c 0", "p c 1", "p b 1", "p b 2"], game.Notes().Where(n => n.StartsWith("p a ") || n.StartsWith("p b ") || n.StartsWith("p c ")));
+    }
+
     public static TheoryData<string> Stoppers => new() { "disable", "deactivate", "destroy", "unload" };
 
     [Theory, MemberData(nameof(Stoppers))]
