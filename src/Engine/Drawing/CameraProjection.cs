@@ -11,6 +11,8 @@ namespace Pathfire.Engine.Drawing;
 public readonly struct CameraProjection
 {
     readonly float tanHalfFovY;
+    // The frustum's side-plane slopes and their normalising factors, asked for by every culled renderer.
+    readonly float tanHalfFovX, sideScaleX, sideScaleY;
 
     /// <param name="position">World position of the eye.</param>
     /// <param name="rotation">World rotation; the camera looks along its +z and its +y is up on screen.</param>
@@ -38,6 +40,9 @@ public readonly struct CameraProjection
         ViewportWidth = viewportWidth;
         ViewportHeight = viewportHeight;
         tanHalfFovY = MathF.Tan(fieldOfViewDegrees * MathF.PI / 360f);
+        tanHalfFovX = tanHalfFovY * (viewportWidth / viewportHeight);
+        sideScaleX = MathF.Sqrt(1f + tanHalfFovX * tanHalfFovX);
+        sideScaleY = MathF.Sqrt(1f + tanHalfFovY * tanHalfFovY);
         View = Matrix4x4.CreateTranslation(-position) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(Rotation));
     }
 
@@ -90,22 +95,23 @@ public readonly struct CameraProjection
     /// Whether a world-space sphere may be visible (it is not entirely outside one of the six frustum planes).
     /// Conservative: a sphere near a frustum corner can pass while being outside.
     /// </summary>
-    public bool IsSphereInView(Vector3 centre, float radius)
-    {
-        var e = Vector3.Transform(centre, View);
-        if (e.Z + radius < Near || e.Z - radius > Far) return false;
-        float ty = tanHalfFovY, tx = tanHalfFovY * Aspect;
-        // Signed distance to the side plane x = z·tx is (x − z·tx) / √(1 + tx²); likewise for the others.
-        float sx = MathF.Sqrt(1f + tx * tx), sy = MathF.Sqrt(1f + ty * ty);
-        return MathF.Abs(e.X) - e.Z * tx <= radius * sx && MathF.Abs(e.Y) - e.Z * ty <= radius * sy;
-    }
+    public bool IsSphereInView(Vector3 centre, float radius) => IsEyeSphereInView(ToEye(centre), radius);
 
     /// <summary>About how many pixels a world-space sphere's radius covers in the viewport (its centre's depth, not less than the near plane).</summary>
-    public float PixelRadius(Vector3 centre, float radius)
+    public float PixelRadius(Vector3 centre, float radius) => EyePixelRadius(ToEye(centre), radius);
+
+    internal Vector3 ToEye(Vector3 world) => Vector3.Transform(world, View);
+
+    /// <summary><see cref="IsSphereInView"/> for a centre already in eye space.</summary>
+    internal bool IsEyeSphereInView(Vector3 e, float radius)
     {
-        float depth = MathF.Max(Vector3.Transform(centre, View).Z, Near);
-        return radius / (depth * tanHalfFovY) * ViewportHeight * 0.5f;
+        if (e.Z + radius < Near || e.Z - radius > Far) return false;
+        // Signed distance to the side plane x = z·tx is (x − z·tx) / √(1 + tx²); likewise for the others.
+        return MathF.Abs(e.X) - e.Z * tanHalfFovX <= radius * sideScaleX && MathF.Abs(e.Y) - e.Z * tanHalfFovY <= radius * sideScaleY;
     }
+
+    /// <summary><see cref="PixelRadius"/> for a centre already in eye space.</summary>
+    internal float EyePixelRadius(Vector3 e, float radius) => radius / (MathF.Max(e.Z, Near) * tanHalfFovY) * ViewportHeight * 0.5f;
 
     /// <summary>The eye-space direction through a pixel with depth 1.</summary>
     Vector3 EyeDirection(Vector2 screenPoint)

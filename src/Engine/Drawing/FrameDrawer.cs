@@ -118,15 +118,16 @@ public sealed class FrameDrawer
             if (merged != null)
             {
                 var (centre, radius) = mesh.BoundingSphere;
-                float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(), MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
-                var placed = Vector3.Transform(centre, world);
-                if (!view.IsSphereInView(placed, radius * scale))
+                // The longest axis, from squared lengths: one root instead of three.
+                float scale = MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(), MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
+                var eye = view.ToEye(Vector3.Transform(centre, world));
+                if (!view.IsEyeSphereInView(eye, radius * scale))
                 {
                     CulledMeshes++;
                     continue;
                 }
                 // Under software GL every vertex costs; a round part this small looks the same with fewer.
-                if (view.PixelRadius(placed, radius * scale) < CoarseBelowPixels && PrimitiveMeshes.CoarseOf(mesh) is { } coarse) mesh = coarse;
+                if (view.EyePixelRadius(eye, radius * scale) < CoarseBelowPixels && PrimitiveMeshes.CoarseOf(mesh) is { } coarse) mesh = coarse;
                 if (merged.TryAdd(mesh, world, renderer.Material)) continue;
             }
             into.Add(new MeshInstance(mesh, world, renderer.Material));

@@ -102,6 +102,32 @@ public sealed class MeshData
         Version++;
     }
 
+    /// <summary>
+    /// Gives the mesh <paramref name="vertexCount"/> vertices and <paramref name="indexCount"/> indices, keeping those
+    /// below; what lies past the old counts is left to <see cref="Replace"/> and <see cref="ReplaceTriangles"/>.
+    /// </summary>
+    internal void Resize(int vertexCount, int indexCount)
+    {
+        CollectionsMarshal.SetCount(positions, vertexCount);
+        CollectionsMarshal.SetCount(normals, vertexCount);
+        CollectionsMarshal.SetCount(indices, indexCount);
+        Version++;
+    }
+
+    /// <summary>Writes <paramref name="part"/>'s triangles from <paramref name="firstIndex"/> on, over its vertices placed at <paramref name="firstVertex"/>, as <see cref="Append"/> does.</summary>
+    internal void ReplaceTriangles(int firstIndex, MeshData part, int firstVertex, bool mirrored)
+    {
+        var partIndices = part.Indices;
+        var to = CollectionsMarshal.AsSpan(indices).Slice(firstIndex, partIndices.Length);
+        for (int i = 0; i < partIndices.Length; i += 3)
+        {
+            to[i] = (ushort)(partIndices[i] + firstVertex);
+            to[i + 1] = (ushort)(partIndices[mirrored ? i + 2 : i + 1] + firstVertex);
+            to[i + 2] = (ushort)(partIndices[mirrored ? i + 1 : i + 2] + firstVertex);
+        }
+        Version++;
+    }
+
     void Place(MeshData part, Matrix4x4 normalMatrix, Matrix4x4 transform, int firstVertex)
     {
         var partPositions = part.Positions;

@@ -5,8 +5,8 @@ namespace Pathfire.Engine.Drawing;
 /// <summary>
 /// The moving renderers in view merged, each frame, into one mesh per material (split where a mesh would pass its
 /// vertex limit): thirty enemies of a dozen parts each cost a handful of draws instead of hundreds. A merged mesh is
-/// kept from frame to frame: when the same parts come in the same order, only those that moved are placed again, and
-/// one whose parts changed is made again in its storage, so a steady scene costs little and allocates nothing.
+/// kept from frame to frame: a part found where it was last frame is placed again only if it moved, the others are
+/// written over in the mesh's storage, so a steady scene costs little and allocates nothing.
 /// </summary>
 sealed class MovingBatches
 {
@@ -41,14 +41,16 @@ sealed class MovingBatches
             Use(batch);
             filling[material] = batch;
         }
-        batch.Parts.Add(new Part(mesh, mesh.Version, world, determinant < 0f, batch.VertexCount));
+        batch.Parts.Add(new Part(mesh, mesh.Version, world, determinant < 0f, batch.VertexCount, batch.IndexCount));
         batch.VertexCount += mesh.VertexCount;
+        batch.IndexCount += mesh.Indices.Length;
         return true;
     }
 
     void Use(Batch batch)
     {
         batch.VertexCount = 0;
+        batch.IndexCount = 0;
         used.Add(batch);
     }
 
@@ -62,7 +64,7 @@ sealed class MovingBatches
         }
     }
 
-    readonly record struct Part(MeshData Mesh, int Version, Matrix4x4 World, bool Mirrored, int FirstVertex);
+    readonly record struct Part(MeshData Mesh, int Version, Matrix4x4 World, bool Mirrored, int FirstVertex, int FirstIndex);
 
     sealed class Batch(Material material)
     {
@@ -71,34 +73,26 @@ sealed class MovingBatches
         public readonly Material Material = material;
         public Batch? Next;
         public int VertexCount;
+        public int IndexCount;
         readonly List<Part> drawn = [];
 
         public void Refresh()
         {
-            if (SameLayout())
+            if (Mesh.VertexCount != VertexCount || Mesh.Indices.Length != IndexCount) Mesh.Resize(VertexCount, IndexCount);
+            for (int k = 0; k < Parts.Count; k++)
             {
-                for (int k = 0; k < Parts.Count; k++)
-                    if (Parts[k].World != drawn[k].World) Mesh.Replace(Parts[k].FirstVertex, Parts[k].Mesh, Parts[k].World);
-            }
-            else
-            {
-                Mesh.Clear();
-                foreach (var part in Parts) Mesh.Append(part.Mesh, part.World);
+                var part = Parts[k];
+                bool sameSlot = k < drawn.Count && SameSlot(part, drawn[k]);
+                if (!sameSlot) Mesh.ReplaceTriangles(part.FirstIndex, part.Mesh, part.FirstVertex, part.Mirrored);
+                if (!sameSlot || part.World != drawn[k].World) Mesh.Replace(part.FirstVertex, part.Mesh, part.World);
             }
             drawn.Clear();
             drawn.AddRange(Parts);
         }
 
-        /// <summary>The same meshes, unchanged, in the same order and winding as last frame: only placements may differ.</summary>
-        bool SameLayout()
-        {
-            if (Parts.Count != drawn.Count) return false;
-            for (int k = 0; k < Parts.Count; k++)
-            {
-                Part now = Parts[k], then = drawn[k];
-                if (!ReferenceEquals(now.Mesh, then.Mesh) || now.Version != then.Version || now.Mirrored != then.Mirrored) return false;
-            }
-            return true;
-        }
+        /// <summary>The same mesh, unchanged, at the same place in the merged mesh and with the same winding as last frame: its triangles stand, only its placement may differ.</summary>
+        static bool SameSlot(in Part now, in Part then) =>
+            ReferenceEquals(now.Mesh, then.Mesh) && now.Version == then.Version && now.Mirrored == then.Mirrored
+            && now.FirstVertex == then.FirstVertex && now.FirstIndex == then.FirstIndex;
     }
 }
