@@ -86,6 +86,40 @@ public class MergedMeshTests
         Assert.Equal((4.5f, 8.5f), (red.Bounds.Min.X, red.Bounds.Max.X), Close);
     }
 
+    [Fact]
+    public void A_merged_moving_mesh_whose_parts_change_holds_what_merging_them_afresh_gives()
+    {
+        using var content = new TempContent().WithScenes(Scene);
+        using var game = EngineTestKit.Boot(content);
+        game.Runner.Step();
+        var drawer = new FrameDrawer(game.Host);
+        var objects = game.Host.Scenes.Active.Objects;
+        var crateA = objects.Single(o => o.Name == "Crate A");
+        var crateB = objects.Single(o => o.Name == "Crate B");
+        drawer.Build();
+
+        // Each step changes where the later parts lie in the merged mesh, or which triangles it holds.
+        var steps = new (string What, Action Change)[]
+        {
+            ("the first part has fewer vertices", () => crateA.GetComponent<MeshRenderer>()!.shape = PrimitiveMesh.Plane),
+            ("the first part leaves", () => crateA.SetActive(false)),
+            ("the remaining part moves", () => crateB.Placement.Position = new Vector3(6f, 2f, 0f)),
+            ("a part comes back", () => crateA.SetActive(true)),
+            ("nothing changes", () => { }),
+        };
+        foreach (var (what, change) in steps)
+        {
+            change();
+            var merged = GreyMeshes(drawer.Build().Meshes.Items.ToArray()).Crates;
+            var afresh = new MeshData();
+            foreach (var renderer in game.Host.Drawables.Renderers)
+                if (!renderer.isStatic && renderer.Material.Color == Grey) afresh.Append(renderer.Mesh, renderer.WorldMatrix);
+            Assert.True(afresh.Positions.SequenceEqual(merged.Positions), what);
+            Assert.True(afresh.Normals.SequenceEqual(merged.Normals), what);
+            Assert.True(afresh.Indices.SequenceEqual(merged.Indices), what);
+        }
+    }
+
     [Theory]
     [InlineData("Sphere")]
     [InlineData("Cylinder")]
