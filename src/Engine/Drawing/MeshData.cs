@@ -77,15 +77,9 @@ public sealed class MeshData
         CollectionsMarshal.SetCount(normals, offset + part.VertexCount);
         Place(part, Matrix4x4.Transpose(inverse), transform, offset);
 
-        bool mirrored = transform.GetDeterminant() < 0f;
-        var partIndices = part.Indices;
-        for (int i = 0; i < partIndices.Length; i += 3)
-        {
-            indices.Add((ushort)(partIndices[i] + offset));
-            indices.Add((ushort)(partIndices[mirrored ? i + 2 : i + 1] + offset));
-            indices.Add((ushort)(partIndices[mirrored ? i + 1 : i + 2] + offset));
-        }
-        Version++;
+        int firstIndex = indices.Count;
+        CollectionsMarshal.SetCount(indices, firstIndex + part.Indices.Length);
+        ReplaceTriangles(firstIndex, part, offset, transform.GetDeterminant() < 0f);
         return this;
     }
 
@@ -114,7 +108,7 @@ public sealed class MeshData
         Version++;
     }
 
-    /// <summary>Writes <paramref name="part"/>'s triangles from <paramref name="firstIndex"/> on, over its vertices placed at <paramref name="firstVertex"/>, as <see cref="Append"/> does.</summary>
+    /// <summary>Writes <paramref name="part"/>'s triangles from <paramref name="firstIndex"/> on, over its vertices placed at <paramref name="firstVertex"/>, reversed where the part is mirrored.</summary>
     internal void ReplaceTriangles(int firstIndex, MeshData part, int firstVertex, bool mirrored)
     {
         var partIndices = part.Indices;
