@@ -19,6 +19,13 @@ public sealed class Animator : Component
 
     Placement?[][] targets = [];
     int[] triggerIds = [];
+    float[] lengths = [];
+    // Each rotation key as a quaternion, made once: the same values the keys' angles give every frame.
+    Quaternion[][][] keyRotations = [];
+    // What the last pose set on each target of the clip playing, so that an unchanged pose is not set again.
+    Vector4[] applied = [];
+    int appliedClip = -1;
+    float appliedTime;
     int current = -1;
     int defaultIndex = -1;
     float time;
@@ -41,21 +48,30 @@ public sealed class Animator : Component
     {
         targets = new Placement?[clips.Count][];
         triggerIds = new int[clips.Count];
+        lengths = new float[clips.Count];
+        keyRotations = new Quaternion[clips.Count][][];
+        int mostTracks = 0;
         for (int i = 0; i < clips.Count; i++)
         {
             var clip = clips[i];
             if (clip.Check() is { } problem) throw new InvalidOperationException($"the animator on '{Object.PathInScene}': {problem}");
             triggerIds[i] = clip.trigger.Length > 0 ? StringToHash(clip.trigger) : 0;
+            lengths[i] = clip.Length;
             targets[i] = new Placement?[clip.tracks.Count];
+            keyRotations[i] = new Quaternion[clip.tracks.Count][];
+            mostTracks = Math.Max(mostTracks, clip.tracks.Count);
             for (int t = 0; t < clip.tracks.Count; t++)
             {
-                string path = clip.tracks[t].target;
-                var target = path.Length == 0 ? Object : Object.Find(path);
+                var track = clip.tracks[t];
+                var target = track.target.Length == 0 ? Object : Object.Find(track.target);
                 targets[i][t] = target?.Placement
-                    ?? throw new InvalidOperationException($"the animator on '{Object.PathInScene}' animates '{path}', which is not below it");
+                    ?? throw new InvalidOperationException($"the animator on '{Object.PathInScene}' animates '{track.target}', which is not below it");
+                keyRotations[i][t] = track.property is AnimatedProperty.Position or AnimatedProperty.Scale ? []
+                    : track.keys.ConvertAll(k => Rotations.Euler(k.value)).ToArray();
             }
             if (clip.name == defaultClip) defaultIndex = i;
         }
+        applied = new Vector4[mostTracks];
         if (defaultClip.Length > 0 && defaultIndex < 0)
             throw new InvalidOperationException($"the animator on '{Object.PathInScene}' has no clip named '{defaultClip}' to play by default");
         Play(defaultIndex);
@@ -86,7 +102,7 @@ public sealed class Animator : Component
         if (current < 0) return;
         var clip = clips[current];
         time += Clock.DeltaTime * Speed;
-        float length = clip.Length;
+        float length = lengths[current];
         if (clip.loop)
         {
             if (length > 0f) time %= length;
@@ -98,6 +114,8 @@ public sealed class Animator : Component
             else current = -1;
             return;
         }
+        // A clip standing still (a walker at rest) would set the same pose again, and every part below it would count as moved.
+        if (current == appliedClip && time == appliedTime && PoseIsAsApplied()) return;
         Apply(current, time);
     }
 
@@ -110,11 +128,40 @@ public sealed class Animator : Component
             var target = targets[clipIndex][i]!;
             switch (track.property)
             {
-                case AnimatedProperty.Position: target.LocalPosition = Sample(track.keys, t); break;
-                case AnimatedProperty.Scale: target.LocalScale = Sample(track.keys, t); break;
-                default: target.LocalRotation = SampleRotation(track.keys, t); break;
+                case AnimatedProperty.Position:
+                    target.LocalPosition = Sample(track.keys, t);
+                    applied[i] = new Vector4(target.LocalPosition, 0f);
+                    break;
+                case AnimatedProperty.Scale:
+                    target.LocalScale = Sample(track.keys, t);
+                    applied[i] = new Vector4(target.LocalScale, 0f);
+                    break;
+                default:
+                    target.LocalRotation = SampleRotation(track.keys, keyRotations[clipIndex][i], t);
+                    var q = target.LocalRotation;
+                    applied[i] = new Vector4(q.X, q.Y, q.Z, q.W);
+                    break;
             }
         }
+        (appliedClip, appliedTime) = (clipIndex, t);
+    }
+
+    /// <summary>Whether every target of the clip last applied still has the value it was given (nothing else moved it since).</summary>
+    bool PoseIsAsApplied()
+    {
+        var clip = clips[appliedClip];
+        for (int i = 0; i < clip.tracks.Count; i++)
+        {
+            var target = targets[appliedClip][i]!;
+            var now = clip.tracks[i].property switch
+            {
+                AnimatedProperty.Position => new Vector4(target.LocalPosition, 0f),
+                AnimatedProperty.Scale => new Vector4(target.LocalScale, 0f),
+                _ => new Vector4(target.LocalRotation.X, target.LocalRotation.Y, target.LocalRotation.Z, target.LocalRotation.W),
+            };
+            if (now != applied[i]) return false;
+        }
+        return true;
     }
 
     static Vector3 Sample(List<AnimationKey> keys, float t)
@@ -123,12 +170,12 @@ public sealed class Animator : Component
         return i < 0 ? keys[0].value : i >= keys.Count - 1 ? keys[^1].value : Vector3.Lerp(keys[i].value, keys[i + 1].value, u);
     }
 
-    static Quaternion SampleRotation(List<AnimationKey> keys, float t)
+    static Quaternion SampleRotation(List<AnimationKey> keys, Quaternion[] rotations, float t)
     {
         int i = Segment(keys, t, out float u);
-        if (i < 0) return Rotations.Euler(keys[0].value);
-        if (i >= keys.Count - 1) return Rotations.Euler(keys[^1].value);
-        return Quaternion.Slerp(Rotations.Euler(keys[i].value), Rotations.Euler(keys[i + 1].value), u);
+        if (i < 0) return rotations[0];
+        if (i >= keys.Count - 1) return rotations[^1];
+        return Quaternion.Slerp(rotations[i], rotations[i + 1], u);
     }
 
     /// <summary>The key before <paramref name="t"/> and the eased fraction of the way to the next; -1 before the first key.</summary>

@@ -43,6 +43,7 @@ public abstract class Component
     /// <summary>Set once the component has been destroyed with its object or its scene; a destroyed component is gone.</summary>
     public bool IsDestroyed { get; internal set; }
     internal int RunningSequences { get; set; }
+    internal int PendingCalls { get; set; }
     internal ComponentHooks Hooks => hooks ??= ComponentHookTable.Of(GetType());
     internal bool AreFileValuesApplied { get; set; }
 

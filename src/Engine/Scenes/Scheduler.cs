@@ -16,25 +16,40 @@ public sealed class Scheduler
     struct DelayedCall
     {
         public Component? Owner;
-        public double Due;
         public long Frame;
+        public long Order;
         public Action? Action;
         public Action<object?>? StateAction;
         public object? State;
-        public bool Done;
+        public bool Pending;
     }
 
     readonly Clock clock;
     // Sized for a level's worth of pooled timers, so that they do not grow during play: every bullet handed out waits
     // 5 s for its timer, so a fight with a hundred shots a second keeps five hundred calls pending.
+    const int CallCapacity = 1024;
     readonly List<Sequence> sequences = new(32);
-    readonly List<DelayedCall> calls = new(1024);
     readonly Stack<Sequence> spareSequences = new(16);
+    // Delayed calls live in slots; the queue holds the slots by when they are due, so a frame looks only at the calls
+    // that are due rather than at every one waiting. Calls due in the same frame still run in the order they were made.
+    DelayedCall[] calls = new DelayedCall[CallCapacity];
+    readonly Stack<int> freeSlots = new(CallCapacity);
+    int usedSlots;
+    int pendingCalls;
+    long callsMade;
+    readonly PriorityQueue<int, (double Due, long Order)> byDue = new(CallCapacity);
+    readonly List<int> dueNow = new(64);
+    readonly List<(int Slot, double Due)> notYet = new(16);
+    readonly Comparison<int> byOrder;
 
-    internal Scheduler(Clock clock) => this.clock = clock;
+    internal Scheduler(Clock clock)
+    {
+        this.clock = clock;
+        byOrder = (a, b) => calls[a].Order.CompareTo(calls[b].Order);
+    }
 
     /// <summary>Number of sequences and delayed calls that have not run out yet.</summary>
-    public int PendingCount => sequences.Count + calls.Count;
+    public int PendingCount => sequences.Count + pendingCalls;
 
     internal Sequence Start(Component? owner, IEnumerator<Wait> routine)
     {
@@ -70,15 +85,35 @@ public sealed class Scheduler
     {
         if (!(seconds >= 0) || !double.IsFinite(seconds))
             throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "a delay must be a finite number of seconds of at least 0");
-        calls.Add(new DelayedCall
+        int slot = TakeSlot();
+        calls[slot] = new DelayedCall
         {
             Owner = owner,
-            Due = clock.TimeExact + seconds,
             Frame = clock.FrameCount,
+            Order = callsMade++,
             Action = action,
             StateAction = stateAction,
             State = state,
-        });
+            Pending = true,
+        };
+        byDue.Enqueue(slot, (clock.TimeExact + seconds, calls[slot].Order));
+        pendingCalls++;
+        if (owner != null) owner.PendingCalls++;
+    }
+
+    int TakeSlot()
+    {
+        if (freeSlots.TryPop(out int slot)) return slot;
+        if (usedSlots == calls.Length) Array.Resize(ref calls, calls.Length * 2);
+        return usedSlots++;
+    }
+
+    /// <summary>Takes a call off the pending ones; its slot is free again once the queue has let go of it.</summary>
+    void Settle(ref DelayedCall call)
+    {
+        call.Pending = false;
+        pendingCalls--;
+        if (call.Owner != null) call.Owner.PendingCalls--;
     }
 
     internal void Stop(Sequence sequence)
@@ -97,30 +132,39 @@ public sealed class Scheduler
 
     internal void CancelCalls(Component owner)
     {
-        for (int i = 0; i < calls.Count; i++)
-        {
-            var call = calls[i];
-            if (call.Owner != owner) continue;
-            call.Done = true;
-            calls[i] = call;
-        }
+        for (int i = 0; i < usedSlots && owner.PendingCalls > 0; i++)
+            if (calls[i].Pending && calls[i].Owner == owner) Settle(ref calls[i]);
     }
 
     /// <summary>The frame's sequence stage: delayed calls that are due, then sequences whose wait has ended.</summary>
     internal void RunDue()
     {
         long frame = clock.FrameCount;
-        int callCount = calls.Count;
-        for (int i = 0; i < callCount; i++)
+        dueNow.Clear();
+        notYet.Clear();
+        while (byDue.TryPeek(out int slot, out var key) && IsDue(false, key.Due))
         {
-            var call = calls[i];
-            if (call.Done || call.Frame >= frame || !IsDue(false, call.Due)) continue;
-            call.Done = true;
-            calls[i] = call;
+            byDue.Dequeue();
+            if (!calls[slot].Pending) Free(slot);
+            else if (calls[slot].Frame >= frame) notYet.Add((slot, key.Due));
+            else dueNow.Add(slot);
+        }
+        foreach (var (slot, due) in notYet) byDue.Enqueue(slot, (due, calls[slot].Order));
+        dueNow.Sort(byOrder);
+        for (int i = 0; i < dueNow.Count; i++)
+        {
+            int slot = dueNow[i];
+            if (!calls[slot].Pending)
+            {
+                Free(slot);
+                continue;
+            }
+            var call = calls[slot];
+            Settle(ref calls[slot]);
+            Free(slot);
             if (call.Action != null) call.Action();
             else call.StateAction!(call.State);
         }
-        calls.RemoveAll(static c => c.Done);
 
         int sequenceCount = sequences.Count;
         for (int i = 0; i < sequenceCount; i++)
@@ -157,6 +201,12 @@ public sealed class Scheduler
         spareSequences.Push(sequence);
     }
 
+    void Free(int slot)
+    {
+        calls[slot] = default;
+        freeSlots.Push(slot);
+    }
+
     bool IsDue(bool realTime, double due) => (realTime ? clock.RealTimeExact : clock.TimeExact) + Tolerance >= due;
 
     void Advance(Sequence sequence)
@@ -176,16 +226,5 @@ public sealed class Scheduler
             Wait.Kind.RealSeconds => clock.RealTimeExact + wait.Duration,
             _ => 0,
         };
-    }
-
-    internal void Clear()
-    {
-        foreach (var sequence in sequences)
-        {
-            Stop(sequence);
-            if (sequence.Reusable) Retire(sequence);
-        }
-        sequences.Clear();
-        calls.Clear();
     }
 }

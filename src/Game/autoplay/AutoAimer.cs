@@ -33,6 +33,7 @@ public sealed class AutoAimer
     readonly AutoplaySkill skill;
     readonly RandomSource aimRandom;
     readonly List<Barrel> barrels = [];
+    readonly List<Candidate> candidates = [];
     float blastRadius;
     Scene? scene;
     LevelManager? manager;
@@ -185,23 +186,22 @@ public sealed class AutoAimer
     /// <summary>Where to aim: a barrel worth a shot first, else the nearest enemy in sight; false when there is neither.</summary>
     bool NearestTarget(in CameraProjection view, out Vector3 target, out SceneObject? aimed)
     {
-        float best = float.PositiveInfinity;
-        target = default;
-        aimed = null;
+        candidates.Clear();
         for (int i = 0; i < barrels.Count; i++)
         {
             var barrel = barrels[i];
             if (!barrel.HasExploded && barrel.Object.ActiveInHierarchy && EnemiesInBlast(barrel.Placement.Position) >= GroupInBlast)
-                Consider(view, barrel.Placement.Position, barrel.Object, true, ref best, ref target, ref aimed);
+                Consider(view, barrel.Placement.Position, barrel.Object);
         }
-        if (aimed != null) return true;
+        if (NearestThatAShotReaches(view, isProp: true, out target, out aimed)) return true;
+        candidates.Clear();
         var enemies = Enemy.Enemies;
         for (int i = 0; i < enemies.Count; i++)
         {
             var enemy = enemies[i];
-            if (!enemy.isDead) Consider(view, enemy.Placement.Position + new Vector3(0f, AimHeight, 0f), enemy.Object, false, ref best, ref target, ref aimed);
+            if (!enemy.isDead) Consider(view, enemy.Placement.Position + new Vector3(0f, AimHeight, 0f), enemy.Object);
         }
-        return aimed != null;
+        return NearestThatAShotReaches(view, isProp: false, out target, out aimed);
     }
 
     int EnemiesInBlast(Vector3 barrel)
@@ -213,17 +213,37 @@ public sealed class AutoAimer
         return count;
     }
 
-    /// <summary>Takes <paramref name="point"/> on <paramref name="thing"/> as the aim when it is on screen, nearer than the best so far and a shot gets through to it.</summary>
-    void Consider(in CameraProjection view, Vector3 point, SceneObject thing, bool isProp, ref float best, ref Vector3 target, ref SceneObject? aimed)
+    /// <summary>Takes <paramref name="point"/> on <paramref name="thing"/> as a candidate when it is on screen.</summary>
+    void Consider(in CameraProjection view, Vector3 point, SceneObject thing)
     {
         var screen = view.WorldToScreenPoint(point);
         if (screen.Z <= view.Near || screen.X < 0 || screen.Y < 0 || screen.X >= host.Display.Width || screen.Y >= host.Display.Height) return;
-        var toTarget = point - view.Position;
-        float distance = toTarget.Length();
-        if (distance >= best || distance < 1e-3f || !ShotGetsThrough(toTarget / distance, distance, isProp ? thing : null)) return;
-        best = distance;
-        target = point;
-        aimed = thing;
+        float distance = (point - view.Position).Length();
+        if (distance >= 1e-3f) candidates.Add(new Candidate(distance, candidates.Count, point, thing));
+    }
+
+    /// <summary>
+    /// The nearest candidate that a shot gets through to, the first considered of equally near ones. Tried nearest
+    /// first, so a ray is cast only for it and the nearer ones that are hidden.
+    /// </summary>
+    bool NearestThatAShotReaches(in CameraProjection view, bool isProp, out Vector3 target, out SceneObject? aimed)
+    {
+        candidates.Sort(Candidate.NearestFirst);
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            var c = candidates[i];
+            if (!ShotGetsThrough((c.Point - view.Position) / c.Distance, c.Distance, isProp ? c.Thing : null)) continue;
+            (target, aimed) = (c.Point, c.Thing);
+            return true;
+        }
+        (target, aimed) = (default, null);
+        return false;
+    }
+
+    readonly record struct Candidate(float Distance, int Order, Vector3 Point, SceneObject Thing)
+    {
+        public static readonly Comparison<Candidate> NearestFirst = static (a, b) =>
+            a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Order.CompareTo(b.Order);
     }
 
     /// <summary>

@@ -134,4 +134,35 @@ public class SequenceTests
         game.Runner.RunFor(1);
         Assert.Equal(1, calls);
     }
+
+    // Calls as "name frame delay" (made before that frame, counting from 0) or "name other delay" (made when the call
+    // named other runs); runs as "name@frame". The queue holds calls by when they are due, the order is the making.
+    public static TheoryData<string, string> CallsDueTogether => new()
+    {
+        { "a 0 0.3, b 6 0.19", "a@18 b@18" },
+        { "a 0 0.3, b 0 0.29", "a@18 b@18" },
+        { "a 0 0.2, b 0 0.1", "b@6 a@12" },
+        { "a 0 0.1, c a 0, b 0 0.1", "a@6 b@6 c@7" },
+    };
+
+    [Theory, MemberData(nameof(CallsDueTogether))]
+    public void Delayed_calls_due_in_the_same_frame_run_in_the_order_they_were_made(string made, string expected)
+    {
+        var (game, probe) = Start();
+        using var _ = game;
+        var calls = made.Split(", ").Select(c => c.Split(' ')).ToList();
+        var runs = new List<string>();
+        int frame = 0;
+        void Make(string[] call) => probe.Invoke(() =>
+        {
+            runs.Add($"{call[0]}@{frame}");
+            foreach (var next in calls.Where(c => c[1] == call[0])) Make(next);
+        }, float.Parse(call[2], System.Globalization.CultureInfo.InvariantCulture));
+        for (frame = 1; frame <= 30; frame++)
+        {
+            foreach (var call in calls.Where(c => c[1] == (frame - 1).ToString(System.Globalization.CultureInfo.InvariantCulture))) Make(call);
+            game.Runner.Step();
+        }
+        Assert.Equal(expected, string.Join(' ', runs));
+    }
 }
