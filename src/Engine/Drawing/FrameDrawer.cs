@@ -114,6 +114,11 @@ public sealed class FrameDrawer
             int layer = renderer.Object.Layer;
             if (renderer.IsBatched || !layers.Contains(layer) || excluded.Contains(layer)) continue;
             var mesh = renderer.Mesh;
+            if (merged != null && IsSurelyOutside(view, renderer.LooseWorldSphere(mesh)))
+            {
+                CulledMeshes++;
+                continue;
+            }
             var world = renderer.WorldMatrix;
             if (merged != null)
             {
@@ -132,6 +137,19 @@ public sealed class FrameDrawer
             }
             into.Add(new MeshInstance(mesh, world, renderer.Material));
         }
+    }
+
+    /// <summary>
+    /// Whether a sphere holding a renderer's own is out of view by more than rounding can account for, so that the
+    /// renderer's own test would cull it too: most of what is out of view is ruled out without its world matrix.
+    /// </summary>
+    static bool IsSurelyOutside(in CameraProjection view, (Vector3 Centre, float Radius) loose)
+    {
+        var eye = view.ToEye(loose.Centre);
+        float margin = 1e-3f + 1e-4f * (MathF.Abs(loose.Centre.X) + MathF.Abs(loose.Centre.Y) + MathF.Abs(loose.Centre.Z) + loose.Radius
+            + MathF.Abs(view.Position.X) + MathF.Abs(view.Position.Y) + MathF.Abs(view.Position.Z));
+        float radius = loose.Radius + margin;
+        return float.IsFinite(eye.X + eye.Y + eye.Z + radius) && !view.IsEyeSphereInView(eye, radius);
     }
 
     void AddShadows(Drawables d)

@@ -42,6 +42,30 @@ public sealed class MeshRenderer : Component
     /// <summary>Where the mesh is drawn: the renderer's size, then the object's placement.</summary>
     public Matrix4x4 WorldMatrix => Matrix4x4.CreateScale(size) * Placement.LocalToWorld;
 
+    /// <summary>
+    /// A sphere around the top-level object's position that holds <paramref name="mesh"/>'s bounding sphere placed by
+    /// <see cref="WorldMatrix"/>, whatever the rotations on the way: taken from local positions and scales alone
+    /// (lengths over-estimated by the sum of their components), so it costs no matrix.
+    /// </summary>
+    internal (Vector3 Centre, float Radius) LooseWorldSphere(MeshData mesh)
+    {
+        var (centre, radius) = mesh.BoundingSphere;
+        float scale = LargestComponent(size);
+        float reach = SumOfComponents(centre) * scale;
+        var placement = Placement;
+        while (placement.Parent is { } parent)
+        {
+            float s = LargestComponent(placement.LocalScale);
+            reach = reach * s + SumOfComponents(placement.LocalPosition);
+            scale *= s;
+            placement = parent;
+        }
+        return (placement.LocalPosition, (reach + radius * scale) * LargestComponent(placement.LocalScale));
+    }
+
+    static float LargestComponent(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
+    static float SumOfComponents(Vector3 v) => MathF.Abs(v.X) + MathF.Abs(v.Y) + MathF.Abs(v.Z);
+
     /// <summary>The axis-aligned box in world space around the drawn mesh, from the mesh's box and <see cref="WorldMatrix"/>; kept whether or not the renderer is on.</summary>
     public Bounds WorldBounds => Mesh.Bounds.Transformed(WorldMatrix);
 
