@@ -21,6 +21,7 @@ sealed partial class PhysicsBody
     int collisionGroup;
     bool enabled = true;
     bool projectile;
+    bool storageReserved;
     Vector3 disabledVelocity;
     Vector3 disabledAngularVelocity;
 
@@ -65,6 +66,7 @@ sealed partial class PhysicsBody
             hasTarget = false;
             if (!InNative) return;
             Native.MotionType = ToMotionType(value);
+            ReserveContactStorage();
             if (was == BodyKind.Static) Wake();
         }
     }
@@ -193,6 +195,8 @@ sealed partial class PhysicsBody
             projectile = value;
             if (value) world.AddProjectile(this);
             else world.RemoveProjectile(this);
+            // Room for the surfaces a bullet touches at once, so that its first hits allocate nothing.
+            if (value) Touching.Capacity = Math.Max(Touching.Capacity, 4);
             if (on) Enable();
         }
     }
@@ -244,6 +248,7 @@ sealed partial class PhysicsBody
         if (!InNative) return;
         Native.AddShape(shape.Native, MassInertiaUpdateMode.Preserve);
         Native.SetMassInertia(mass);
+        ReserveContactStorage();
     }
 
     /// <summary>Detaches a shape; its contacts end without a report.</summary>
@@ -374,6 +379,14 @@ sealed partial class PhysicsBody
         shapes.Clear();
     }
 
+    /// <summary>Once a body can move with shapes in Jitter2 (it has contacts then), see <see cref="BodyContactStorage"/>.</summary>
+    void ReserveContactStorage()
+    {
+        if (storageReserved || kind == BodyKind.Static || shapes.Count == 0) return;
+        storageReserved = true;
+        BodyContactStorage.Reserve(Native);
+    }
+
     void Disable()
     {
         if (projectile)
@@ -400,6 +413,7 @@ sealed partial class PhysicsBody
         Native.MotionType = ToMotionType(kind);
         foreach (var shape in shapes) Native.AddShape(shape.Native, MassInertiaUpdateMode.Preserve);
         Native.SetMassInertia(mass);
+        ReserveContactStorage();
         if (kind != BodyKind.Static) Wake();
         if (kind == BodyKind.Dynamic)
         {

@@ -14,7 +14,7 @@ public sealed class ScenePhysics : IDisposable
     readonly List<RigidBody> bodies = [];
     readonly List<Collider> statics = [];
     readonly List<PhysicsShape> shapeScratch = [];
-    readonly List<ContactEvent> contactScratch = [];
+    readonly List<ContactEvent> contactScratch = new(64);
     float lowestStatic;
     bool lowestStaticIsStale = true;
 
