@@ -20,8 +20,10 @@ public sealed class Animator : Component
     Placement?[][] targets = [];
     int[] triggerIds = [];
     float[] lengths = [];
-    // Each rotation key as a quaternion, made once: the same values the keys' angles give every frame.
+    // Each rotation key as a quaternion and the way from each key to the next, made once: the same values the keys'
+    // angles give every frame.
     Quaternion[][][] keyRotations = [];
+    FixedSlerp[][][] keySlerps = [];
     // What the last pose set on each target of the clip playing, so that an unchanged pose is not set again.
     Vector4[] applied = [];
     int appliedClip = -1;
@@ -50,6 +52,7 @@ public sealed class Animator : Component
         triggerIds = new int[clips.Count];
         lengths = new float[clips.Count];
         keyRotations = new Quaternion[clips.Count][][];
+        keySlerps = new FixedSlerp[clips.Count][][];
         int mostTracks = 0;
         for (int i = 0; i < clips.Count; i++)
         {
@@ -59,6 +62,7 @@ public sealed class Animator : Component
             lengths[i] = clip.Length;
             targets[i] = new Placement?[clip.tracks.Count];
             keyRotations[i] = new Quaternion[clip.tracks.Count][];
+            keySlerps[i] = new FixedSlerp[clip.tracks.Count][];
             mostTracks = Math.Max(mostTracks, clip.tracks.Count);
             for (int t = 0; t < clip.tracks.Count; t++)
             {
@@ -66,8 +70,11 @@ public sealed class Animator : Component
                 var target = track.target.Length == 0 ? Object : Object.Find(track.target);
                 targets[i][t] = target?.Placement
                     ?? throw new InvalidOperationException($"the animator on '{Object.PathInScene}' animates '{track.target}', which is not below it");
-                keyRotations[i][t] = track.property is AnimatedProperty.Position or AnimatedProperty.Scale ? []
+                var rotations = track.property is AnimatedProperty.Position or AnimatedProperty.Scale ? []
                     : track.keys.ConvertAll(k => Rotations.Euler(k.value)).ToArray();
+                keyRotations[i][t] = rotations;
+                keySlerps[i][t] = new FixedSlerp[Math.Max(0, rotations.Length - 1)];
+                for (int k = 0; k + 1 < rotations.Length; k++) keySlerps[i][t][k] = new FixedSlerp(rotations[k], rotations[k + 1]);
             }
             if (clip.name == defaultClip) defaultIndex = i;
         }
@@ -137,7 +144,7 @@ public sealed class Animator : Component
                     applied[i] = new Vector4(target.LocalScale, 0f);
                     break;
                 default:
-                    target.LocalRotation = SampleRotation(track.keys, keyRotations[clipIndex][i], t);
+                    target.LocalRotation = SampleRotation(track.keys, keyRotations[clipIndex][i], keySlerps[clipIndex][i], t);
                     var q = target.LocalRotation;
                     applied[i] = new Vector4(q.X, q.Y, q.Z, q.W);
                     break;
@@ -170,12 +177,12 @@ public sealed class Animator : Component
         return i < 0 ? keys[0].value : i >= keys.Count - 1 ? keys[^1].value : Vector3.Lerp(keys[i].value, keys[i + 1].value, u);
     }
 
-    static Quaternion SampleRotation(List<AnimationKey> keys, Quaternion[] rotations, float t)
+    static Quaternion SampleRotation(List<AnimationKey> keys, Quaternion[] rotations, FixedSlerp[] slerps, float t)
     {
         int i = Segment(keys, t, out float u);
         if (i < 0) return rotations[0];
         if (i >= keys.Count - 1) return rotations[^1];
-        return Quaternion.Slerp(rotations[i], rotations[i + 1], u);
+        return slerps[i].At(u);
     }
 
     /// <summary>The key before <paramref name="t"/> and the eased fraction of the way to the next; -1 before the first key.</summary>
