@@ -114,28 +114,31 @@ public sealed class FrameDrawer
             int layer = renderer.Object.Layer;
             if (renderer.IsBatched || !layers.Contains(layer) || excluded.Contains(layer)) continue;
             var mesh = renderer.Mesh;
-            if (merged != null && IsSurelyOutside(view, renderer.LooseWorldSphere(mesh)))
+            if (merged == null)
             {
-                CulledMeshes++;
+                into.Add(new MeshInstance(mesh, renderer.WorldMatrix, renderer.Material));
                 continue;
             }
-            var world = renderer.WorldMatrix;
-            if (merged != null)
+            ref var placed = ref renderer.placed;
+            if (!placed.IsCurrent(renderer, mesh))
             {
-                var (centre, radius) = mesh.BoundingSphere;
-                // The longest axis, from squared lengths: one root instead of three.
-                float scale = MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(), MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
-                var eye = view.ToEye(Vector3.Transform(centre, world));
-                if (!view.IsEyeSphereInView(eye, radius * scale))
+                if (IsSurelyOutside(view, renderer.LooseWorldSphere(mesh)))
                 {
                     CulledMeshes++;
                     continue;
                 }
-                // Under software GL every vertex costs; a round part this small looks the same with fewer.
-                if (view.EyePixelRadius(eye, radius * scale) < CoarseBelowPixels && PrimitiveMeshes.CoarseOf(mesh) is { } coarse) mesh = coarse;
-                if (merged.TryAdd(mesh, world, renderer.Material)) continue;
+                placed = PlacedMesh.Of(renderer, mesh);
             }
-            into.Add(new MeshInstance(mesh, world, renderer.Material));
+            var eye = view.ToEye(placed.Centre);
+            if (!view.IsEyeSphereInView(eye, placed.Radius))
+            {
+                CulledMeshes++;
+                continue;
+            }
+            // Under software GL every vertex costs; a round part this small looks the same with fewer.
+            if (view.EyePixelRadius(eye, placed.Radius) < CoarseBelowPixels && PrimitiveMeshes.CoarseOf(mesh) is { } coarse) mesh = coarse;
+            if (merged.TryAdd(mesh, placed.World, placed.Determinant, renderer.Material, ref renderer.mergedInto)) continue;
+            into.Add(new MeshInstance(mesh, placed.World, renderer.Material));
         }
     }
 

@@ -24,6 +24,10 @@ public sealed class MeshRenderer : Component
 
     MeshData? codeMesh;
 
+    /// <summary>Kept by the frame drawer from frame to frame.</summary>
+    internal PlacedMesh placed;
+    internal MovingBatches.Batch? mergedInto;
+
     public Material Material
     {
         get => material;

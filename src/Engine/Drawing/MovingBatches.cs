@@ -11,35 +11,50 @@ namespace Pathfire.Engine.Drawing;
 sealed class MovingBatches
 {
     // Each batch keeps one material for good, so that its mesh meets the same parts frame after frame whatever else
-    // comes into view; a material's batches are chained when it passes the vertex limit.
+    // comes into view; a material's batches are chained when it passes the vertex limit, the first one knowing which
+    // of them this frame fills.
     readonly Dictionary<Material, Batch> firstOf = [];
-    readonly Dictionary<Material, Batch> filling = [];
     readonly List<Batch> used = [];
+
+    int frame;
 
     /// <summary>Starts a frame.</summary>
     public void Clear()
     {
         foreach (var batch in used) batch.Parts.Clear();
         used.Clear();
-        filling.Clear();
+        frame++;
     }
 
-    /// <summary>Merges <paramref name="mesh"/> placed by <paramref name="world"/>; false for a transform that cannot be merged (a zero scale), to be drawn alone.</summary>
-    public bool TryAdd(MeshData mesh, in Matrix4x4 world, Material material)
+    /// <summary>
+    /// Merges <paramref name="mesh"/> placed by <paramref name="world"/>; false for a transform that cannot be merged (a zero
+    /// scale), to be drawn alone. <paramref name="firstBatch"/> is the caller's memory of the material's first batch, so
+    /// that a part seen before finds it without a look-up.
+    /// </summary>
+    public bool TryAdd(MeshData mesh, in Matrix4x4 world, float determinant, Material material, ref Batch? firstBatch)
     {
-        float determinant = world.GetDeterminant();
         if (MathF.Abs(determinant) < 1e-12f) return false;
-        if (!filling.TryGetValue(material, out var batch))
+        var first = firstBatch;
+        if (first == null || first.Owner != this || first.Material != material)
         {
-            if (!firstOf.TryGetValue(material, out batch)) firstOf[material] = batch = new Batch(material);
-            Use(batch);
-            filling[material] = batch;
+            if (!firstOf.TryGetValue(material, out first)) firstOf[material] = first = new Batch(material, this);
+            firstBatch = first;
         }
-        else if (batch.VertexCount + mesh.VertexCount > MeshData.MaxVertices)
+        Batch batch;
+        if (first.Frame != frame)
         {
-            batch = batch.Next ??= new Batch(material);
+            first.Frame = frame;
+            batch = first.Filling = first;
             Use(batch);
-            filling[material] = batch;
+        }
+        else
+        {
+            batch = first.Filling;
+            if (batch.VertexCount + mesh.VertexCount > MeshData.MaxVertices)
+            {
+                batch = first.Filling = batch.Next ??= new Batch(material, this);
+                Use(batch);
+            }
         }
         batch.Parts.Add(new Part(mesh, mesh.Version, world, determinant < 0f, batch.VertexCount, batch.IndexCount));
         batch.VertexCount += mesh.VertexCount;
@@ -64,14 +79,17 @@ sealed class MovingBatches
         }
     }
 
-    readonly record struct Part(MeshData Mesh, int Version, Matrix4x4 World, bool Mirrored, int FirstVertex, int FirstIndex);
+    internal readonly record struct Part(MeshData Mesh, int Version, Matrix4x4 World, bool Mirrored, int FirstVertex, int FirstIndex);
 
-    sealed class Batch(Material material)
+    internal sealed class Batch(Material material, MovingBatches owner)
     {
         public readonly MeshData Mesh = new();
         public readonly List<Part> Parts = [];
         public readonly Material Material = material;
+        public readonly MovingBatches Owner = owner;
         public Batch? Next;
+        public Batch Filling = null!;
+        public int Frame = -1;
         public int VertexCount;
         public int IndexCount;
         readonly List<Part> drawn = [];

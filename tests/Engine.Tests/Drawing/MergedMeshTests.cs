@@ -120,6 +120,52 @@ public class MergedMeshTests
         }
     }
 
+    [Fact]
+    public void A_moving_part_whose_size_parent_or_mesh_alone_changed_is_placed_anew()
+    {
+        using var content = new TempContent().WithScenes("""
+        { "objects": [
+            { "name": "Camera", "tag": "MainCamera", "position": [0, 20, -10], "rotation": [60, 0, 0], "components": [ { "type": "Camera" } ] },
+            { "name": "Cart", "position": [4, 0, 0], "children": [
+              { "name": "Crate", "position": [0, 0.5, 0], "components": [ { "type": "MeshRenderer", "material": { "color": "#808080" } } ] } ] }
+        ] }
+        """);
+        using var game = EngineTestKit.Boot(content);
+        game.Runner.Step();
+        var drawer = new FrameDrawer(game.Host);
+        var renderer = game.Host.FindComponent<MeshRenderer>()!;
+        // Far out of view until a vertex is added at its middle.
+        var grown = new MeshData().Append(MeshShapes.Box(Vector3.One), Matrix4x4.CreateTranslation(0f, 0f, -500f));
+        drawer.Build();
+
+        var steps = new (string What, Action Change, bool Drawn)[]
+        {
+            ("its size", () => renderer.size = new Vector3(1f, 2f, 3f), true),
+            ("its parent's place", () => renderer.Placement.Parent!.Position = new Vector3(-3f, 0f, 2f), true),
+            ("its parent's turn", () => renderer.Placement.Parent!.LocalEulerAngles = new Vector3(0f, 40f, 0f), true),
+            ("a mesh of its own out of view", () => renderer.Mesh = grown, false),
+            ("that mesh grown in place into view", () => grown.AddTriangle(grown.AddVertex(Vector3.Zero, Vector3.UnitY), 0, 1), true),
+        };
+        foreach (var (what, change, drawn) in steps)
+        {
+            change();
+            var meshes = drawer.Build().Meshes.Items.ToArray();
+            Assert.True(drawn == meshes.Any(m => m.Material.Color == Grey), what);
+            if (!drawn) continue;
+            var merged = meshes.Single(m => m.Material.Color == Grey).Mesh;
+            var afresh = new MeshData().Append(renderer.Mesh, renderer.WorldMatrix);
+            Assert.True(afresh.Positions.SequenceEqual(merged.Positions), what);
+            Assert.True(afresh.Normals.SequenceEqual(merged.Normals), what);
+            Assert.True(afresh.Indices.SequenceEqual(merged.Indices), what);
+        }
+
+        // A second drawer of the same host merges the part into meshes of its own.
+        var second = new FrameDrawer(game.Host).Build().Meshes.Items.ToArray().Single(m => m.Material.Color == Grey).Mesh;
+        var first = drawer.Build().Meshes.Items.ToArray().Single(m => m.Material.Color == Grey).Mesh;
+        Assert.NotSame(first, second);
+        Assert.True(first.Positions.SequenceEqual(second.Positions));
+    }
+
     [Theory]
     [InlineData("Sphere")]
     [InlineData("Cylinder")]
