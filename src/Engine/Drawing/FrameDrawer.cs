@@ -61,16 +61,22 @@ public sealed class FrameDrawer
             else if (camera.Object.Tag == Camera.MainCameraTag) main ??= camera;
         }
 
+        var overlayLayers = LayerMask.Nothing;
+        if (overlay != null)
+        {
+            list.OverlayCamera = new CameraProjection(overlay.Placement.Position, overlay.Placement.Rotation, overlay.fieldOfView, overlay.nearClip, overlay.farClip, width, height);
+            overlayLayers = overlay.cullingMask;
+        }
+
         if (main != null)
         {
             var view = main.Projection;
             var shake = host.ViewShake.OffsetAt(host.Clock.RealTimeExact, view.Right, view.Up);
             list.Camera = shake == Vector3.Zero ? view
                 : new CameraProjection(view.Position + shake, view.Rotation, view.FieldOfViewDegrees, view.Near, view.Far, view.ViewportWidth, view.ViewportHeight);
-            var excluded = overlay?.cullingMask ?? LayerMask.Nothing;
-            statics.Refresh(host.Scenes.Active, d, new LayerMask(main.cullingMask.Bits & ~excluded.Bits));
+            statics.Refresh(host.Scenes.Active, d, new LayerMask(main.cullingMask.Bits & ~overlayLayers.Bits));
             moving.Clear();
-            AddMeshes(d, view, main.cullingMask, excluded, list.Meshes, moving);
+            AddMeshes(d, view, main.cullingMask, overlayLayers);
             moving.AppendTo(list.Meshes);
             // After the moving ones and smallest first: the sea under everything comes last, where the depth test spares most of its pixels.
             foreach (var batch in statics.Items) list.Meshes.Add(batch);
@@ -84,11 +90,9 @@ public sealed class FrameDrawer
             AddShadows(d);
             if (ShowDebugView) DebugView.AppendTo(list.DebugLines, host.Scenes.Active);
         }
-
-        if (overlay != null)
+        else if (overlay != null)
         {
-            list.OverlayCamera = new CameraProjection(overlay.Placement.Position, overlay.Placement.Rotation, overlay.fieldOfView, overlay.nearClip, overlay.farClip, width, height);
-            AddMeshes(d, list.OverlayCamera.Value, overlay.cullingMask, LayerMask.Nothing, list.OverlayMeshes, merged: null);
+            AddMeshes(d, default, LayerMask.Nothing, overlayLayers);
         }
 
         foreach (var element in host.Overlay.Elements(width, height, host.Touch.Position, host.Touch.Held)) list.Overlay.Add(element);
@@ -106,23 +110,39 @@ public sealed class FrameDrawer
         list.Overlay.Add(OverlayElement.Label(strip, saveNotice.Text, scale.ToScreen(14f), Rgba.White));
     }
 
-    /// <summary>The renderers not in a static batch; with <paramref name="merged"/>, those in view are merged there (the main view), else all are drawn one by one.</summary>
-    void AddMeshes(Drawables d, CameraProjection view, LayerMask layers, LayerMask excluded, DrawBuffer<MeshInstance> into, MovingBatches? merged)
+    /// <summary>
+    /// The renderers not in a static batch, in one pass: those on <paramref name="overlayLayers"/> drawn one by one through
+    /// the overlay camera, the others on <paramref name="mainLayers"/> culled by <paramref name="view"/> and those in view merged.
+    /// </summary>
+    void AddMeshes(Drawables d, in CameraProjection view, LayerMask mainLayers, LayerMask overlayLayers)
     {
+        // A top-level object's parts come one after another: where its place is in the view is worked out once for them.
+        Placement? top = null;
+        Vector3 topEye = default;
+        float topMargin = 0f;
         foreach (var renderer in d.Renderers)
         {
+            if (renderer.IsBatched) continue;
             int layer = renderer.Object.Layer;
-            if (renderer.IsBatched || !layers.Contains(layer) || excluded.Contains(layer)) continue;
-            var mesh = renderer.Mesh;
-            if (merged == null)
+            if (overlayLayers.Contains(layer))
             {
-                into.Add(new MeshInstance(mesh, renderer.WorldMatrix, renderer.Material));
+                list.OverlayMeshes.Add(new MeshInstance(renderer.Mesh, renderer.WorldMatrix, renderer.Material));
                 continue;
             }
+            if (!mainLayers.Contains(layer)) continue;
+            var mesh = renderer.Mesh;
             ref var placed = ref renderer.placed;
             if (!placed.IsCurrent(renderer, mesh))
             {
-                if (IsSurelyOutside(view, renderer.LooseWorldSphere(mesh)))
+                var loose = renderer.LooseWorldSphere(mesh);
+                if (loose.Top != top)
+                {
+                    top = loose.Top;
+                    var centre = top.LocalPosition;
+                    topEye = view.ToEye(centre);
+                    topMargin = RoundingMargin(view, centre);
+                }
+                if (IsSurelyOutside(view, topEye, loose.Radius * 1.0001f + topMargin))
                 {
                     CulledMeshes++;
                     continue;
@@ -137,23 +157,20 @@ public sealed class FrameDrawer
             }
             // Under software GL every vertex costs; a round part this small looks the same with fewer.
             if (view.EyePixelRadius(eye, placed.Radius) < CoarseBelowPixels && PrimitiveMeshes.CoarseOf(mesh) is { } coarse) mesh = coarse;
-            if (merged.TryAdd(mesh, placed.World, placed.Determinant, renderer.Material, ref renderer.mergedInto)) continue;
-            into.Add(new MeshInstance(mesh, placed.World, renderer.Material));
+            if (moving.TryAdd(mesh, placed.World, placed.Determinant, renderer.Material, ref renderer.mergedInto)) continue;
+            list.Meshes.Add(new MeshInstance(mesh, placed.World, renderer.Material));
         }
     }
 
     /// <summary>
-    /// Whether a sphere holding a renderer's own is out of view by more than rounding can account for, so that the
-    /// renderer's own test would cull it too: most of what is out of view is ruled out without its world matrix.
+    /// How much a sphere holding a renderer's own is widened so that, out of view even so, the renderer's own test would
+    /// cull it too whatever the rounding: most of what is out of view is ruled out without its world matrix.
     /// </summary>
-    static bool IsSurelyOutside(in CameraProjection view, (Vector3 Centre, float Radius) loose)
-    {
-        var eye = view.ToEye(loose.Centre);
-        float margin = 1e-3f + 1e-4f * (MathF.Abs(loose.Centre.X) + MathF.Abs(loose.Centre.Y) + MathF.Abs(loose.Centre.Z) + loose.Radius
-            + MathF.Abs(view.Position.X) + MathF.Abs(view.Position.Y) + MathF.Abs(view.Position.Z));
-        float radius = loose.Radius + margin;
-        return float.IsFinite(eye.X + eye.Y + eye.Z + radius) && !view.IsEyeSphereInView(eye, radius);
-    }
+    static float RoundingMargin(in CameraProjection view, Vector3 centre) =>
+        1e-3f + 1e-4f * (MathF.Abs(centre.X) + MathF.Abs(centre.Y) + MathF.Abs(centre.Z) + MathF.Abs(view.Position.X) + MathF.Abs(view.Position.Y) + MathF.Abs(view.Position.Z));
+
+    static bool IsSurelyOutside(in CameraProjection view, Vector3 eye, float radius) =>
+        float.IsFinite(eye.X + eye.Y + eye.Z + radius) && !view.IsEyeSphereInView(eye, radius);
 
     void AddShadows(Drawables d)
     {

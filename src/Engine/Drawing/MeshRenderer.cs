@@ -47,11 +47,11 @@ public sealed class MeshRenderer : Component
     public Matrix4x4 WorldMatrix => Matrix4x4.CreateScale(size) * Placement.LocalToWorld;
 
     /// <summary>
-    /// A sphere around the top-level object's position that holds <paramref name="mesh"/>'s bounding sphere placed by
+    /// A sphere around the top-level object's position (<c>Top.LocalPosition</c>) that holds <paramref name="mesh"/>'s bounding sphere placed by
     /// <see cref="WorldMatrix"/>, whatever the rotations on the way: taken from local positions and scales alone
     /// (lengths over-estimated by the sum of their components), so it costs no matrix.
     /// </summary>
-    internal (Vector3 Centre, float Radius) LooseWorldSphere(MeshData mesh)
+    internal (Placement Top, float Radius) LooseWorldSphere(MeshData mesh)
     {
         var (centre, radius) = mesh.BoundingSphere;
         float scale = LargestComponent(size);
@@ -64,7 +64,7 @@ public sealed class MeshRenderer : Component
             scale *= s;
             placement = parent;
         }
-        return (placement.LocalPosition, (reach + radius * scale) * LargestComponent(placement.LocalScale));
+        return (placement, (reach + radius * scale) * LargestComponent(placement.LocalScale));
     }
 
     static float LargestComponent(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));

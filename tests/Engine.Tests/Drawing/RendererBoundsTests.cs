@@ -59,8 +59,8 @@ public class RendererBoundsTests
                 MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
 
             var loose = renderer.LooseWorldSphere(mesh);
-            Assert.True(Vector3.Distance(placed, loose.Centre) + placedRadius <= loose.Radius * 1.0001f,
-                $"turn {i}: the sphere at {placed} of {placedRadius} sticks out of the loose one at {loose.Centre} of {loose.Radius}");
+            Assert.True(Vector3.Distance(placed, loose.Top.LocalPosition) + placedRadius <= loose.Radius * 1.0001f,
+                $"turn {i}: the sphere at {placed} of {placedRadius} sticks out of the loose one at {loose.Top.LocalPosition} of {loose.Radius}");
         }
     }
 }
