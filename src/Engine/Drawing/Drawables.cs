@@ -1,26 +1,28 @@
+using Pathfire.Engine.Scenes;
+
 namespace Pathfire.Engine.Drawing;
 
 /// <summary>The enabled drawing components of the running scenes, kept by the host so that a frame is drawn without searching.</summary>
 public sealed class Drawables
 {
-    readonly List<Camera> cameras = [];
-    readonly List<MeshRenderer> renderers = [];
-    readonly List<LineRenderer> lines = [];
-    readonly List<TrailRenderer> trails = [];
-    readonly List<ParticleEffect> particles = [];
-    readonly List<ShadowCaster> shadows = [];
-    readonly List<Light> lights = [];
+    readonly OrderedRegistry<Camera> cameras = new();
+    readonly OrderedRegistry<MeshRenderer> renderers = new();
+    readonly OrderedRegistry<LineRenderer> lines = new();
+    readonly OrderedRegistry<TrailRenderer> trails = new();
+    readonly OrderedRegistry<ParticleEffect> particles = new();
+    readonly OrderedRegistry<ShadowCaster> shadows = new();
+    readonly OrderedRegistry<Light> lights = new();
 
-    public IReadOnlyList<Camera> Cameras => cameras;
+    public IReadOnlyList<Camera> Cameras => cameras.Items;
 
     /// <summary>Set when a renderer drawn in a merged static mesh is switched off, so the merged meshes are made again.</summary>
     internal bool StaticBatchesStale { get; set; }
-    internal List<MeshRenderer> Renderers => renderers;
-    internal List<LineRenderer> Lines => lines;
-    internal List<TrailRenderer> Trails => trails;
-    internal List<ParticleEffect> Particles => particles;
-    internal List<ShadowCaster> Shadows => shadows;
-    internal List<Light> Lights => lights;
+    internal List<MeshRenderer> Renderers => renderers.Items;
+    internal List<LineRenderer> Lines => lines.Items;
+    internal List<TrailRenderer> Trails => trails.Items;
+    internal List<ParticleEffect> Particles => particles.Items;
+    internal List<ShadowCaster> Shadows => shadows.Items;
+    internal List<Light> Lights => lights.Items;
 
     internal void Add(Camera c) => cameras.Add(c);
     internal void Remove(Camera c) => cameras.Remove(c);

@@ -11,7 +11,7 @@ namespace Pathfire.Engine.Physics;
 /// </summary>
 public sealed class ScenePhysics : IDisposable
 {
-    readonly List<RigidBody> bodies = [];
+    readonly OrderedRegistry<RigidBody> bodies = new();
     readonly List<Collider> statics = [];
     readonly List<PhysicsShape> shapeScratch = [];
     readonly List<ContactEvent> contactScratch = new(64);
@@ -95,13 +95,15 @@ public sealed class ScenePhysics : IDisposable
     internal void Step(float dt)
     {
         long begun = FrameStages.Begin();
-        for (int i = 0; i < bodies.Count; i++) bodies[i].BeforeStep();
+        var moving = bodies.Items;
+        for (int i = 0; i < moving.Count; i++) moving[i].BeforeStep();
         for (int i = 0; i < statics.Count; i++)
             if (statics[i].SyncStatic()) lowestStaticIsStale = true;
         FrameStages.End(FrameStage.BodySync, begun);
         World.Step(dt);
         begun = FrameStages.Begin();
-        for (int i = 0; i < bodies.Count; i++) bodies[i].AfterStep();
+        moving = bodies.Items;
+        for (int i = 0; i < moving.Count; i++) moving[i].AfterStep();
         FrameStages.End(FrameStage.BodySync, begun);
         begun = FrameStages.Begin();
         DeliverContacts();

@@ -44,6 +44,8 @@ public abstract class Component
     public bool IsDestroyed { get; internal set; }
     internal int RunningSequences { get; set; }
     internal int PendingCalls { get; set; }
+    /// <summary>Where the component stands in its <see cref="OrderedRegistry{T}"/>; -1 when in none.</summary>
+    internal int RegistrySlot { get; set; } = -1;
     internal ComponentHooks Hooks => hooks ??= ComponentHookTable.Of(GetType());
     internal bool AreFileValuesApplied { get; set; }
 
