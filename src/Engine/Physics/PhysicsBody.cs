@@ -33,6 +33,7 @@ sealed partial class PhysicsBody
         native.BeginCollide += OnBeginCollide;
         this.kind = kind;
         native.MotionType = ToMotionType(kind);
+        JitterStorage.ReserveIslands(world.NativeWorld, native);
     }
 
     internal JitterBody Native { get; }
@@ -379,12 +380,12 @@ sealed partial class PhysicsBody
         shapes.Clear();
     }
 
-    /// <summary>Once a body can move with shapes in Jitter2 (it has contacts then), see <see cref="BodyContactStorage"/>.</summary>
+    /// <summary>Once a body can move with shapes in Jitter2 (it has contacts then), see <see cref="JitterStorage"/>.</summary>
     void ReserveContactStorage()
     {
         if (storageReserved || kind == BodyKind.Static || shapes.Count == 0) return;
         storageReserved = true;
-        BodyContactStorage.Reserve(Native);
+        JitterStorage.ReserveMoving(Native);
     }
 
     void Disable()

@@ -30,11 +30,36 @@ public class ContactStorageTests
         if (arrival == Arrival.ThawedFromStatic) ball.Kind = BodyKind.Dynamic;
         if (arrival == Arrival.EnabledAfterItsShapes) ball.Enabled = true;
 
-        var before = BodyContactStorage.Of(ball);
+        var before = JitterStorage.Of(ball);
         scene.World.Step(PhysicsScene.Dt);
 
-        var after = BodyContactStorage.Of(ball);
+        var after = JitterStorage.Of(ball);
         Assert.Equal((ring + 1, ring), (after.Contacts, after.Connections));
         Assert.Equal((before.ContactRoom, before.ConnectionRoom), (after.ContactRoom, after.ConnectionRoom));
+    }
+
+    /// <summary>
+    /// A row of touching balls that were jointed and came apart while every pooled island was in use (Jitter2 then
+    /// makes islands for the split), landing as one heap: the island they gather in must not grow in the step.
+    /// </summary>
+    [Fact]
+    public void A_heap_gathers_in_an_island_with_room_for_it_even_after_islands_split()
+    {
+        using var scene = new PhysicsScene();
+        const int heap = 24;
+        var balls = new PhysicsBody[heap];
+        for (int i = 0; i < heap; i++) balls[i] = scene.Sphere(BodyKind.Dynamic, new Vector3(i * 0.95f - 11f, 0.5f, 0f), 0.5f);
+        var joints = new PhysicsJoint[heap - 1];
+        for (int i = 1; i < heap; i++)
+            joints[i - 1] = scene.World.CreateBallSocketJoint(balls[i - 1], balls[i], (balls[i - 1].Position + balls[i].Position) * 0.5f, Vector3.UnitY, 60f, -30f, 30f);
+        for (int i = 0; i < 300; i++) scene.Box(BodyKind.Static, new Vector3(i, -50f, 30f), Vector3.One);
+        foreach (var joint in joints) scene.World.Remove(joint);
+
+        var roomsBefore = balls.Select(ball => JitterStorage.IslandOf(ball).Room).ToArray();
+        scene.World.Step(PhysicsScene.Dt);
+
+        var after = JitterStorage.IslandOf(balls[0]);
+        Assert.Equal(heap, after.Bodies);
+        Assert.All(roomsBefore, room => Assert.Equal(after.Room, room));
     }
 }
