@@ -16,6 +16,9 @@ public sealed class Placement
     Vector3 localScale = Vector3.One;
 
     bool worldDirty = true;
+    // Dirty, and the version not read since it last went up; then the same holds for every placement below.
+    bool unseen;
+    int version;
     Matrix4x4 localToWorld;
     Quaternion worldRotation;
 
@@ -27,7 +30,14 @@ public sealed class Placement
     public Placement GetChild(int index) => children[index];
 
     /// <summary>Bumped on every change of this placement or of a parent's; lets caches know when to refresh.</summary>
-    public int Version { get; private set; }
+    public int Version
+    {
+        get
+        {
+            if (unseen) MarkSeen();
+            return version;
+        }
+    }
 
     public Vector3 LocalPosition
     {
@@ -153,11 +163,20 @@ public sealed class Placement
         Invalidate();
     }
 
+    // A change below a placement whose version nobody has read since it went up cannot be told from the change that
+    // raised it, so that subtree is not walked again: moving an enemy does not touch its switched-off ragdoll twice.
     void Invalidate()
     {
-        Version++;
+        if (unseen) return;
+        version++;
         worldDirty = true;
+        unseen = true;
         for (int i = 0; i < children.Count; i++) children[i].Invalidate();
+    }
+
+    void MarkSeen()
+    {
+        for (var p = this; p is { unseen: true }; p = p.parent) p.unseen = false;
     }
 
     void Refresh()
@@ -175,5 +194,6 @@ public sealed class Placement
             worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
         }
         worldDirty = false;
+        unseen = false;
     }
 }
