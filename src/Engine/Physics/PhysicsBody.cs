@@ -33,7 +33,7 @@ sealed partial class PhysicsBody
         native.BeginCollide += OnBeginCollide;
         this.kind = kind;
         native.MotionType = ToMotionType(kind);
-        JitterStorage.ReserveIslands(world.NativeWorld, native);
+        world.Storage.ReserveForNewBody(native);
     }
 
     internal JitterBody Native { get; }
@@ -380,10 +380,16 @@ sealed partial class PhysicsBody
         shapes.Clear();
     }
 
-    /// <summary>Once a body can move with shapes in Jitter2 (it has contacts then), see <see cref="JitterStorage"/>.</summary>
+    /// <summary>Once a body has shapes in Jitter2 (it has contacts then), see <see cref="JitterStorage"/>; a static one as its shapes grow.</summary>
     void ReserveContactStorage()
     {
-        if (storageReserved || kind == BodyKind.Static || shapes.Count == 0) return;
+        if (shapes.Count == 0) return;
+        if (kind == BodyKind.Static)
+        {
+            JitterStorage.ReserveStatic(Native, WorldBounds);
+            return;
+        }
+        if (storageReserved) return;
         storageReserved = true;
         JitterStorage.ReserveMoving(Native);
     }

@@ -13,6 +13,7 @@ namespace Pathfire.Engine.Physics;
 sealed class PhysicsWorld : IDisposable
 {
     readonly World native;
+    readonly JitterStorage storage;
     readonly CollisionFilter filter;
     readonly List<PhysicsBody> bodies = new(256);
     readonly List<PhysicsJoint> joints = new(64);
@@ -32,6 +33,7 @@ sealed class PhysicsWorld : IDisposable
             Gravity = new Vector3(0f, -9.81f, 0f),
             SolveMode = SolveMode.Deterministic,
         };
+        storage = new JitterStorage(native);
         filter = new CollisionFilter(layers);
         native.BroadPhaseFilter = filter;
         native.DynamicTree.Filter = filter.MayPair;
@@ -71,6 +73,7 @@ sealed class PhysicsWorld : IDisposable
 
     public LayerMatrix Layers { get; }
     internal World NativeWorld => native;
+    internal JitterStorage Storage => storage;
 
     /// <summary>Acceleration of bodies with <see cref="PhysicsBody.UseGravity"/>, in metres per second squared (default 9.81 down).</summary>
     public Vector3 Gravity

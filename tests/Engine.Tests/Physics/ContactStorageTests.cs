@@ -62,4 +62,20 @@ public class ContactStorageTests
         Assert.Equal(heap, after.Bodies);
         Assert.All(roomsBefore, room => Assert.Equal(after.Room, room));
     }
+
+    /// <summary>A field of corpses lying on the ground all at once: the ground's contact storage must not grow.</summary>
+    [Fact]
+    public void The_ground_takes_a_field_of_bodies_landing_without_its_contact_storage_growing()
+    {
+        using var scene = new PhysicsScene();
+        const int field = 100;
+        for (int i = 0; i < field; i++) scene.Sphere(BodyKind.Dynamic, new Vector3(i % 10 * 2f - 9f, 0.29f, i / 10 * 2f - 9f), 0.3f);
+
+        var before = JitterStorage.Of(scene.Ground!);
+        scene.World.Step(PhysicsScene.Dt);
+
+        var after = JitterStorage.Of(scene.Ground!);
+        Assert.Equal(field, after.Contacts);
+        Assert.Equal(before.ContactRoom, after.ContactRoom);
+    }
 }
