@@ -25,6 +25,8 @@ public sealed class RigidBody : Component
     PhysicsBody? body;
     int syncedVersion = -1;
     bool frozen;
+    // The scene's physics that steps this body; the object may have moved to another scene since.
+    ScenePhysics? steppedBy;
 
     /// <summary>Set by a <see cref="Ragdoll"/>: bodies of one group never collide with each other.</summary>
     internal int CollisionGroup { get; set; }
@@ -126,13 +128,15 @@ public sealed class RigidBody : Component
         b.Layer = Object.Layer;
         b.CollisionGroup = CollisionGroup;
         syncedVersion = Placement.Version;
-        Scene.Physics.AddBody(this);
+        steppedBy = Scene.Physics;
+        steppedBy.AddBody(this);
     }
 
     protected internal override void OnDisable()
     {
         if (body == null) return;
-        Scene.Physics.RemoveBody(this);
+        steppedBy?.RemoveBody(this);
+        steppedBy = null;
         if (body.IsInWorld) body.Enabled = false;
     }
 

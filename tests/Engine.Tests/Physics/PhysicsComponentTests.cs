@@ -175,6 +175,24 @@ public class PhysicsComponentTests
     }
 
     [Fact]
+    public void A_body_whose_object_became_persistent_can_be_switched_off_and_on_again()
+    {
+        using var game = Load($$"""
+        { "objects": [ {{Ground}},
+            { "name": "Ball", "position": [0, 3, 0], "components": [ { "type": "RigidBody" }, { "type": "SphereCollider", "radius": 0.5 } ] } ] }
+        """);
+        var ball = game.Host.Scenes.Active.Objects.Single(o => o.Name == "Ball");
+        game.Runner.Step();
+        game.Host.Scenes.MarkPersistent(ball);
+
+        ball.SetActive(false);
+        game.Runner.Step();
+        ball.SetActive(true);
+        game.Runner.Step();
+        Assert.True(ball.GetComponent<RigidBody>()!.IsActiveAndEnabled);
+    }
+
+    [Fact]
     public void A_ragdoll_switched_on_falls_to_the_ground_with_its_joints_holding()
     {
         using var game = Load($$"""
