@@ -37,6 +37,9 @@ sealed class JitterStorage
     readonly Dictionary<int, int> islandOfBody;
     readonly Stack<(Island, bool)> islandsToSleep;
     readonly (object List, PropertyInfo Capacity)[] solverLists;
+    readonly (object Bag, MethodInfo EnsureCapacity)[] bags;
+    readonly FieldInfo treeNodes = Field(typeof(DynamicTree), "nodes", typeof(DynamicTree.Node[]));
+    readonly Stack<int> freeTreeNodes;
     int listsRoom;
 
     public JitterStorage(World world)
@@ -47,6 +50,8 @@ sealed class JitterStorage
         islandOfBody = (Dictionary<int, int>)Field(typeof(World), "handleToIsland", typeof(Dictionary<int, int>)).GetValue(world)!;
         islandsToSleep = (Stack<(Island, bool)>)Field(typeof(World), "inactivateIslands", typeof(Stack<(Island, bool)>)).GetValue(world)!;
         solverLists = [ListOf(world, "islandRanges"), ListOf(world, "sortedContacts"), ListOf(world, "sortedSmallConstraints"), ListOf(world, "sortedConstraints")];
+        bags = [BagOf(world, "brokenArbiters"), BagOf(world, "deferredArbiters"), BagOf(world.DynamicTree, "movedProxies")];
+        freeTreeNodes = (Stack<int>)Field(typeof(DynamicTree), "freeNodes", typeof(Stack<int>)).GetValue(world.DynamicTree)!;
     }
 
     /// <summary>
@@ -72,6 +77,16 @@ sealed class JitterStorage
         islandsToSleep.EnsureCapacity(listsRoom);
         foreach (var (list, capacity) in solverLists)
             if ((int)capacity.GetValue(list)! < listsRoom) capacity.SetValue(list, listsRoom);
+        foreach (var (bag, ensureCapacity) in bags) ensureCapacity.Invoke(bag, [listsRoom]);
+        // The broad phase's tree: a leaf and a branch for each shape, grown as Jitter2 grows it (a copy).
+        var nodes = (DynamicTree.Node[])treeNodes.GetValue(world.DynamicTree)!;
+        if (nodes.Length < 2 * listsRoom)
+        {
+            var bigger = new DynamicTree.Node[2 * listsRoom];
+            nodes.CopyTo(bigger, 0);
+            treeNodes.SetValue(world.DynamicTree, bigger);
+        }
+        freeTreeNodes.EnsureCapacity(2 * listsRoom);
     }
 
     /// <summary>Room for a body that can move: its contacts and its connections.</summary>
@@ -104,6 +119,9 @@ sealed class JitterStorage
         return (bodies.Count, bodies.EnsureCapacity(0));
     }
 
+    /// <summary>The room in the broad phase's tree, in nodes (for tests).</summary>
+    public int TreeRoom => ((DynamicTree.Node[])treeNodes.GetValue(world.DynamicTree)!).Length;
+
     static HashSet<Arbiter> ContactsOf(JitterBody body) => (HashSet<Arbiter>)Contacts.GetValue(body)!;
 
     static List<JitterBody> ConnectionsOf(JitterBody body) => (List<JitterBody>)Connections.GetValue(body)!;
@@ -121,6 +139,13 @@ sealed class JitterStorage
             && list.GetType() is { IsGenericType: true } type && type.GetGenericTypeDefinition() == typeof(List<>)
             ? (list, type.GetProperty(nameof(List<int>.Capacity))!)
             : throw Changed(typeof(World), name, "List");
+
+    /// <summary>One of Jitter2's own bags, grown through the method it grows itself with.</summary>
+    static (object, MethodInfo) BagOf(object owner, string name) =>
+        owner.GetType().GetField(name, BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(owner) is { } bag
+            && bag.GetType().GetMethod("EnsureCapacity", BindingFlags.Instance | BindingFlags.NonPublic, [typeof(int)]) is { } ensureCapacity
+            ? (bag, ensureCapacity)
+            : throw Changed(owner.GetType(), name, "SlimBag");
 
     static InvalidOperationException Changed(Type owner, string name, string type) =>
         new($"jitter2's {owner.Name} no longer has the field {name} of type {type}: the sizing of its storage must follow the package");

@@ -78,4 +78,27 @@ public class ContactStorageTests
         Assert.Equal(field, after.Contacts);
         Assert.Equal(before.ContactRoom, after.ContactRoom);
     }
+
+    /// <summary>
+    /// Corpses made ready one at a time at load and all switched on in play: the broad phase's tree must already
+    /// have room for all of them at once.
+    /// </summary>
+    [Fact]
+    public void Bodies_made_ready_one_at_a_time_all_come_on_without_the_broad_phase_growing()
+    {
+        using var scene = new PhysicsScene();
+        var corpses = new List<PhysicsBody>();
+        for (int i = 0; i < 700; i++)
+        {
+            var corpse = scene.Sphere(BodyKind.Dynamic, new Vector3(i % 30 - 15f, 1f + i / 30, 0f), 0.3f);
+            corpse.Enabled = false;
+            corpses.Add(corpse);
+        }
+
+        int before = scene.World.Storage.TreeRoom;
+        foreach (var corpse in corpses) corpse.Enabled = true;
+        scene.World.Step(PhysicsScene.Dt);
+
+        Assert.Equal(before, scene.World.Storage.TreeRoom);
+    }
 }
