@@ -29,7 +29,7 @@ public sealed class Placement
     public int ChildCount => children.Count;
     public Placement GetChild(int index) => children[index];
 
-    /// <summary>Bumped on every change of this placement or of a parent's; lets caches know when to refresh.</summary>
+    /// <summary>Differs from the value last read whenever this placement or a parent's has changed since; lets caches know when to refresh.</summary>
     public int Version
     {
         get
