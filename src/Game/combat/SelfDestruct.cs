@@ -8,5 +8,6 @@ public sealed class SelfDestruct : Component
 {
     [Range(0, 600)] public float seconds = 5f;
 
-    protected override void OnStart() => Invoke(Object.Destroy, seconds);
+    // The object travels as the state of a cached delegate: a blast going off allocates nothing.
+    protected override void OnStart() => Invoke(static obj => ((SceneObject)obj!).Destroy(), Object, seconds);
 }
