@@ -47,9 +47,10 @@ sealed class PhysicsWorld : IDisposable
     const int PileBodies = 128;
 
     /// <summary>
-    /// Jitter2 keeps what it made for contacts, joints and islands (arbiters, island sets, contact and joint lists) for
-    /// reuse but grows it only as new pairs appear, which in play is a fight's first deaths. So, before anything else is
-    /// in the world, cubes of touching, jointed balls far below are stepped once and removed.
+    /// Jitter2 keeps what it made for contacts (arbiters and their lookup) for reuse but grows it only as new pairs
+    /// appear, which in play is a fight's first deaths. So, before anything else is in the world, cubes of touching
+    /// balls far below are stepped once and removed. The rest of its storage is sized as bodies are made (see
+    /// <see cref="JitterStorage"/>).
     /// </summary>
     void GrowPools()
     {
@@ -61,11 +62,6 @@ sealed class PhysicsWorld : IDisposable
             pile[i] = CreateBody(BodyKind.Dynamic, at, Quaternion.Identity);
             pile[i].AddShape(new SphereShape(0.5f));
         }
-        // Every edge of a cube is a ragdoll's joint too, so that the solver's lists of joints have room for a field of corpses.
-        for (int i = 0; i < PileBodies; i++)
-            for (int edge = 1; edge < 8; edge <<= 1)
-                if ((i & edge) == 0)
-                    CreateBallSocketJoint(pile[i], pile[i | edge], (pile[i].Position + pile[i | edge].Position) * 0.5f, Vector3.UnitY, 60f, -30f, 30f);
         Step(1f / 60f);
         for (int i = PileBodies - 1; i >= 0; i--) Remove(pile[i]);
         contacts.Clear();
