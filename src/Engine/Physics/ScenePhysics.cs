@@ -13,7 +13,8 @@ public sealed class ScenePhysics : IDisposable
 {
     readonly OrderedRegistry<RigidBody> bodies = new();
     readonly List<Collider> statics = [];
-    readonly List<PhysicsShape> shapeScratch = [];
+    // Room for a blast's overlaps: a scene's first blast allocates nothing.
+    readonly List<PhysicsShape> shapeScratch = new(64);
     readonly List<ContactEvent> contactScratch = new(64);
     float lowestStatic;
     bool lowestStaticIsStale = true;
