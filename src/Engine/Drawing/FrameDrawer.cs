@@ -176,9 +176,17 @@ public sealed class FrameDrawer
     {
         foreach (var caster in d.Shadows)
         {
-            var origin = caster.Placement.Position + new Vector3(0f, 0.5f, 0f);
-            if (caster.Scene.Physics.Raycast(origin, -Vector3.UnitY, ShadowRayLength, caster.ground, out var hit))
-                list.Shadows.Add(new BlobShadow(hit.Point + new Vector3(0f, ShadowLift, 0f), caster.radius));
+            var physics = caster.Scene.Physics;
+            int version = caster.Placement.Version;
+            long changes = physics.ChangesOn(caster.ground);
+            ref var ray = ref caster.lastRay;
+            if (!ray.Holds(physics, version, caster.ground, changes))
+            {
+                var origin = caster.Placement.Position + new Vector3(0f, 0.5f, 0f);
+                bool found = physics.Raycast(origin, -Vector3.UnitY, ShadowRayLength, caster.ground, out var hit);
+                ray.Keep(physics, version, caster.ground, changes, found, hit.Point);
+            }
+            if (ray.Hit) list.Shadows.Add(new BlobShadow(ray.Point + new Vector3(0f, ShadowLift, 0f), caster.radius));
         }
     }
 }

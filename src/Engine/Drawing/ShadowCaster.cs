@@ -11,6 +11,8 @@ public sealed class ShadowCaster : Component
     /// <summary>The ground layers the disc lies on, found by a ray straight down.</summary>
     [RequiredField] public LayerMask ground = LayerMask.Nothing;
 
+    internal ShadowRay lastRay;
+
     protected internal override void OnEnable() => Host.Drawables.Add(this);
     protected internal override void OnDisable() => Host.Drawables.Remove(this);
 }

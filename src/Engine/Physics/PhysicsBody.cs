@@ -22,6 +22,8 @@ sealed partial class PhysicsBody
     bool enabled = true;
     bool projectile;
     bool storageReserved;
+    bool changedSinceStep;
+    bool mayMoveThisStep;
     Vector3 disabledVelocity;
     Vector3 disabledAngularVelocity;
 
@@ -65,6 +67,7 @@ sealed partial class PhysicsBody
             var was = kind;
             kind = value;
             hasTarget = false;
+            NoteChange();
             if (!InNative) return;
             Native.MotionType = ToMotionType(value);
             ReserveContactStorage();
@@ -160,7 +163,9 @@ sealed partial class PhysicsBody
             CheckInWorld();
             LayerMatrix.CheckLayer(value);
             if (value == layer) return;
+            NoteChange();
             layer = value;
+            NoteChange();
             RefreshPairs();
         }
     }
@@ -174,6 +179,7 @@ sealed partial class PhysicsBody
             CheckInWorld();
             if (value == collisionGroup) return;
             collisionGroup = value;
+            NoteChange();
             RefreshPairs();
         }
     }
@@ -191,6 +197,7 @@ sealed partial class PhysicsBody
         {
             CheckInWorld();
             if (value == projectile) return;
+            NoteChange();
             bool on = enabled;
             if (on) Disable();
             projectile = value;
@@ -214,6 +221,7 @@ sealed partial class PhysicsBody
         {
             CheckInWorld();
             if (value == enabled) return;
+            NoteChange();
             if (value) Enable();
             else Disable();
         }
@@ -246,6 +254,7 @@ sealed partial class PhysicsBody
             throw new InvalidOperationException(shape.Body == this ? "The shape is already attached to this body." : "The shape is attached to another body; remove it there first.");
         shapes.Add(shape);
         shape.Body = this;
+        NoteChange();
         if (!InNative) return;
         Native.AddShape(shape.Native, MassInertiaUpdateMode.Preserve);
         Native.SetMassInertia(mass);
@@ -260,6 +269,7 @@ sealed partial class PhysicsBody
         if (shape.Body != this) throw new InvalidOperationException("the shape is not attached to this body");
         shapes.Remove(shape);
         shape.Body = null;
+        NoteChange();
         if (!InNative) return;
         Native.RemoveShape(shape.Native, MassInertiaUpdateMode.Preserve);
         Native.SetMassInertia(mass);
@@ -312,6 +322,7 @@ sealed partial class PhysicsBody
         CheckInWorld();
         Native.Position = position;
         Native.Orientation = Quaternion.Normalize(rotation);
+        NoteChange();
         LooksForOverlaps = projectile;
         if (kind == BodyKind.Kinematic && enabled)
         {
@@ -342,6 +353,33 @@ sealed partial class PhysicsBody
     internal bool IsTouching => Native.Contacts.Count > 0;
 
     internal bool IsSimulatedKinematic => enabled && kind == BodyKind.Kinematic;
+
+    /// <summary>
+    /// Counts a change to what queries on the body's layer can meet (see <see cref="LayerChanges"/>), now and again
+    /// after the next step, in case Jitter2 only then puts the shapes where they are.
+    /// </summary>
+    internal void NoteChange()
+    {
+        world.Changes.Note(layer);
+        changedSinceStep = true;
+    }
+
+    internal void NoteStepStart() => mayMoveThisStep = changedSinceStep || MayMove;
+
+    /// <summary>A body that was awake before or after the step may have moved in it, so its layer counts a change.</summary>
+    internal void NoteStepEnd()
+    {
+        if (mayMoveThisStep || MayMove) world.Changes.Note(layer);
+        changedSinceStep = false;
+    }
+
+    /// <summary>Jitter2 moves a kinematic body by its velocity alone, which stays zero for one that stands.</summary>
+    bool MayMove => InNative && kind switch
+    {
+        BodyKind.Dynamic => Native.IsActive,
+        BodyKind.Kinematic => Native.Velocity != JVector.Zero || Native.AngularVelocity != JVector.Zero,
+        _ => false,
+    };
 
     /// <summary>The wrapper of one of this body's Jitter2 shapes (a body has few shapes, so a scan is cheapest).</summary>
     internal PhysicsShape ShapeOf(Jitter2.Collision.Shapes.RigidBodyShape native)

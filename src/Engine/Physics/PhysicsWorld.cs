@@ -22,6 +22,7 @@ sealed class PhysicsWorld : IDisposable
     readonly PhysicsQueries queries;
     readonly KinematicContactFinder kinematicContacts;
     readonly ProjectileSweeper sweeper;
+    readonly LayerChanges changes = new();
 
     /// <param name="layers">The collision matrix, read on every step; change it only before bodies are made.</param>
     public PhysicsWorld(LayerMatrix layers)
@@ -70,6 +71,7 @@ sealed class PhysicsWorld : IDisposable
     public LayerMatrix Layers { get; }
     internal World NativeWorld => native;
     internal JitterStorage Storage => storage;
+    internal LayerChanges Changes => changes;
 
     /// <summary>Acceleration of bodies with <see cref="PhysicsBody.UseGravity"/>, in metres per second squared (default 9.81 down).</summary>
     public Vector3 Gravity
@@ -103,6 +105,7 @@ sealed class PhysicsWorld : IDisposable
         body.Native.Position = position;
         body.Native.Orientation = Quaternion.Normalize(rotation);
         bodies.Add(body);
+        body.NoteChange();
         return body;
     }
 
@@ -120,6 +123,7 @@ sealed class PhysicsWorld : IDisposable
             joints[i].RemoveFromWorld(native, constraintsRemain: false);
             joints.RemoveAt(i);
         }
+        body.NoteChange();
         body.DetachShapesForRemoval();
         native.Remove(body.Native);
         bodies.Remove(body);
@@ -163,13 +167,17 @@ sealed class PhysicsWorld : IDisposable
         contacts.Clear();
         long begun = FrameStages.Begin();
         foreach (var body in bodies)
+        {
             if (body.IsSimulatedKinematic) body.PrepareKinematicStep(dt);
+            body.NoteStepStart();
+        }
         FrameStages.End(FrameStage.BodySync, begun);
         begun = FrameStages.Begin();
         sweeper.Step(projectiles, dt, contacts);
         FrameStages.End(FrameStage.BulletCasts, begun);
         begun = FrameStages.Begin();
         native.Step(dt, MultiThreaded);
+        foreach (var body in bodies) body.NoteStepEnd();
         FrameStages.End(FrameStage.PhysicsStep, begun);
         begun = FrameStages.Begin();
         kinematicContacts.Find(bodies, contacts);

@@ -39,6 +39,13 @@ public sealed class ScenePhysics : IDisposable
         return false;
     }
 
+    /// <summary>
+    /// A number that differs from the last one read for <paramref name="mask"/> once anything a ray or overlap on its
+    /// layers could meet has been added, removed, switched on or off, moved, re-layered or reshaped: while it stays,
+    /// a query on the mask from the same place gives the same answer.
+    /// </summary>
+    public long ChangesOn(LayerMask mask) => World.Changes.On(mask.Bits);
+
     /// <summary>Appends every collider on <paramref name="mask"/> that overlaps the sphere to <paramref name="results"/>; returns how many.</summary>
     public int OverlapSphere(Vector3 centre, float radius, LayerMask mask, List<Collider> results)
     {

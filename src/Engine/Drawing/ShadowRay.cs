@@ -1,0 +1,33 @@
+using System.Numerics;
+using Pathfire.Engine.Physics;
+using Pathfire.Engine.Scenes;
+
+namespace Pathfire.Engine.Drawing;
+
+/// <summary>
+/// Where a shadow's ray down last met the ground, with all its answer depends on, so that a caster standing over
+/// unchanged ground casts no new one.
+/// </summary>
+struct ShadowRay
+{
+    ScenePhysics? physics;
+    int version;
+    LayerMask ground;
+    long changes;
+
+    public bool Hit { get; private set; }
+    public Vector3 Point { get; private set; }
+
+    public readonly bool Holds(ScenePhysics physics, int version, LayerMask ground, long changes) =>
+        this.physics == physics && this.version == version && this.ground == ground && this.changes == changes;
+
+    public void Keep(ScenePhysics physics, int version, LayerMask ground, long changes, bool hit, Vector3 point)
+    {
+        this.physics = physics;
+        this.version = version;
+        this.ground = ground;
+        this.changes = changes;
+        Hit = hit;
+        Point = point;
+    }
+}
