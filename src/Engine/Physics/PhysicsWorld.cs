@@ -177,8 +177,10 @@ sealed class PhysicsWorld : IDisposable
         FrameStages.End(FrameStage.BulletCasts, begun);
         begun = FrameStages.Begin();
         native.Step(dt, MultiThreaded);
-        foreach (var body in bodies) body.NoteStepEnd();
         FrameStages.End(FrameStage.PhysicsStep, begun);
+        begun = FrameStages.Begin();
+        foreach (var body in bodies) body.NoteStepEnd();
+        FrameStages.End(FrameStage.BodySync, begun);
         begun = FrameStages.Begin();
         kinematicContacts.Find(bodies, contacts);
         contacts.Sort();
