@@ -9,18 +9,22 @@ namespace Pathfire.Desktop.Rendering;
 /// GPU copies of <see cref="MeshData"/>, keyed by the object: uploaded on first use, updated when its version
 /// changes, and released once it has gone undrawn for a while (so a finished scene's meshes go). A mesh that changes
 /// (the merged moving meshes change every frame) is written over in place while it fits the buffers it has; buffers
-/// are made with room to grow, so a mesh that changes size a little does not make new ones each time.
+/// are made with room to grow, so a mesh that changes size a little does not make new ones each time. A merged mesh's
+/// part numbers (<see cref="MeshData.PartIndices"/>) go up as the first texture coordinate, which no shader here reads
+/// for anything else.
 /// </summary>
 sealed unsafe class GpuMeshCache : IDisposable
 {
     const long UnusedFramesBeforeRelease = 300;
     // Raylib's buffer slots in Mesh.VboId.
     const int PositionBuffer = 0;
+    const int TexCoordBuffer = 1;
     const int NormalBuffer = 2;
     const int IndexBuffer = 6;
 
     readonly Dictionary<MeshData, Entry> entries = new(ReferenceEqualityComparer.Instance);
     readonly List<MeshData> stale = [];
+    Vector2[] partCoords = [];
 
     public int Count => entries.Count;
 
@@ -84,14 +88,29 @@ sealed unsafe class GpuMeshCache : IDisposable
         mesh.AllocIndices();
         data.Positions.CopyTo(mesh.VerticesAs<Vector3>());
         data.Normals.CopyTo(mesh.NormalsAs<Vector3>());
-        mesh.TexCoordsAs<Vector2>().Clear();
+        var coords = mesh.TexCoordsAs<Vector2>();
+        coords.Clear();
+        WritePartCoords(data, coords);
         data.Indices.CopyTo(mesh.IndicesAs<ushort>());
         UploadMesh(ref mesh, dynamic: changes);
         return mesh;
     }
 
-    static void Update(Mesh mesh, MeshData data)
+    static void WritePartCoords(MeshData data, Span<Vector2> into)
     {
+        var parts = data.PartIndices;
+        for (int i = 0; i < parts.Length; i++) into[i] = new Vector2(parts[i], 0f);
+    }
+
+    void Update(Mesh mesh, MeshData data)
+    {
+        if (!data.PartIndices.IsEmpty)
+        {
+            if (partCoords.Length < data.VertexCount) partCoords = new Vector2[MeshData.MaxVertices];
+            WritePartCoords(data, partCoords);
+            fixed (Vector2* coords = partCoords)
+                UpdateMeshBuffer(mesh, TexCoordBuffer, coords, data.VertexCount * sizeof(Vector2), 0);
+        }
         fixed (Vector3* positions = data.Positions)
             UpdateMeshBuffer(mesh, PositionBuffer, positions, data.VertexCount * sizeof(Vector3), 0);
         fixed (Vector3* normals = data.Normals)

@@ -125,9 +125,10 @@ public sealed class Renderer : IDisposable
         foreach (var instance in instances)
         {
             if ((instance.Material.Shader != MaterialShader.Additive) != opaque) continue;
-            if (!IsVisible(instance, camera)) continue;
+            // A merged mesh of placed parts was culled part by part; its own bounds mean nothing.
+            if (instance.Parts == null && !IsVisible(instance, camera)) continue;
             if (!meshes.TryGet(instance.Mesh, frame, out var mesh)) continue;
-            DrawMesh(mesh, shaders.For(instance.Material), instance.World.ToRaylib());
+            DrawMesh(mesh, shaders.For(instance.Material, instance.Parts), instance.World.ToRaylib());
             MeshDraws++;
         }
     }

@@ -20,6 +20,7 @@ public sealed class MeshData
     readonly List<Vector3> positions = [];
     readonly List<Vector3> normals = [];
     readonly List<ushort> indices = [];
+    readonly List<byte> parts = [];
     int boundsVersion = -1;
     Bounds box;
     float boundsRadius;
@@ -29,6 +30,12 @@ public sealed class MeshData
     public ReadOnlySpan<Vector3> Positions => CollectionsMarshal.AsSpan(positions);
     public ReadOnlySpan<Vector3> Normals => CollectionsMarshal.AsSpan(normals);
     public ReadOnlySpan<ushort> Indices => CollectionsMarshal.AsSpan(indices);
+
+    /// <summary>
+    /// For a merged mesh whose parts the renderer places (see <see cref="MeshParts"/>), the part of each vertex, whose
+    /// positions and normals are then in that part's own coordinates (and <see cref="Bounds"/> means nothing); empty for any other mesh.
+    /// </summary>
+    public ReadOnlySpan<byte> PartIndices => CollectionsMarshal.AsSpan(parts);
 
     /// <summary>Changes on every mutation; the renderer re-uploads when it differs from what it uploaded.</summary>
     public int Version { get; private set; }
@@ -84,26 +91,26 @@ public sealed class MeshData
     }
 
     /// <summary>
-    /// Moves the vertices that <see cref="Append"/> copied from <paramref name="part"/> to <paramref name="firstVertex"/>
-    /// onwards to where <paramref name="transform"/> puts them; the triangles stay (so the transform must not mirror
-    /// where the old one did not, nor the other way round).
+    /// Copies <paramref name="part"/>'s vertices, as they are, to <paramref name="firstVertex"/> onwards, marked as part
+    /// <paramref name="partIndex"/> of a mesh whose parts the renderer places.
     /// </summary>
-    internal void Replace(int firstVertex, MeshData part, Matrix4x4 transform)
+    internal void ReplacePart(int firstVertex, MeshData part, int partIndex)
     {
-        if (!Matrix4x4.Invert(transform, out var inverse))
-            throw new ArgumentException("the transform is singular (a zero scale?)", nameof(transform));
-        Place(part, Matrix4x4.Transpose(inverse), transform, firstVertex);
+        part.Positions.CopyTo(CollectionsMarshal.AsSpan(positions)[firstVertex..]);
+        part.Normals.CopyTo(CollectionsMarshal.AsSpan(normals)[firstVertex..]);
+        CollectionsMarshal.AsSpan(parts).Slice(firstVertex, part.VertexCount).Fill((byte)partIndex);
         Version++;
     }
 
     /// <summary>
-    /// Gives the mesh <paramref name="vertexCount"/> vertices and <paramref name="indexCount"/> indices, keeping those
-    /// below; what lies past the old counts is left to <see cref="Replace"/> and <see cref="ReplaceTriangles"/>.
+    /// Gives a mesh of placed parts <paramref name="vertexCount"/> vertices and <paramref name="indexCount"/> indices, keeping those
+    /// below; what lies past the old counts is left to <see cref="ReplacePart"/> and <see cref="ReplaceTriangles"/>.
     /// </summary>
-    internal void Resize(int vertexCount, int indexCount)
+    internal void ResizeParts(int vertexCount, int indexCount)
     {
         CollectionsMarshal.SetCount(positions, vertexCount);
         CollectionsMarshal.SetCount(normals, vertexCount);
+        CollectionsMarshal.SetCount(parts, vertexCount);
         CollectionsMarshal.SetCount(indices, indexCount);
         Version++;
     }
@@ -141,6 +148,7 @@ public sealed class MeshData
         positions.Clear();
         normals.Clear();
         indices.Clear();
+        parts.Clear();
         Version++;
     }
 

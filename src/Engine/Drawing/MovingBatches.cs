@@ -4,9 +4,11 @@ namespace Pathfire.Engine.Drawing;
 
 /// <summary>
 /// The moving renderers in view merged, each frame, into one mesh per material (split where a mesh would pass its
-/// vertex limit): thirty enemies of a dozen parts each cost a handful of draws instead of hundreds. A merged mesh is
-/// kept from frame to frame: a part found where it was last frame is placed again only if it moved, the others are
-/// written over in the mesh's storage, so a steady scene costs little and allocates nothing.
+/// vertex or part limit): thirty enemies of a dozen parts each cost a handful of draws instead of hundreds. A merged
+/// mesh holds its parts' vertices as they are, each marked with its part, and the renderer places them with the
+/// parts' matrices (<see cref="MeshParts"/>). It is kept from frame to frame: a part found where it was last frame
+/// changes only its matrix, the others are written over in the mesh's storage, so a steady crowd rewrites no vertex
+/// and allocates nothing.
 /// </summary>
 sealed class MovingBatches
 {
@@ -50,7 +52,7 @@ sealed class MovingBatches
         else
         {
             batch = first.Filling;
-            if (batch.VertexCount + mesh.VertexCount > MeshData.MaxVertices)
+            if (batch.VertexCount + mesh.VertexCount > MeshData.MaxVertices || batch.Parts.Count == MeshParts.Max)
             {
                 batch = first.Filling = batch.Next ??= new Batch(material, this);
                 Use(batch);
@@ -75,7 +77,7 @@ sealed class MovingBatches
         foreach (var batch in used)
         {
             batch.Refresh();
-            into.Add(new MeshInstance(batch.Mesh, Matrix4x4.Identity, batch.Material));
+            into.Add(new MeshInstance(batch.Mesh, Matrix4x4.Identity, batch.Material, batch.Places));
         }
     }
 
@@ -84,6 +86,7 @@ sealed class MovingBatches
     internal sealed class Batch(Material material, MovingBatches owner)
     {
         public readonly MeshData Mesh = new();
+        public readonly MeshParts Places = new();
         public readonly List<Part> Parts = [];
         public readonly Material Material = material;
         public readonly MovingBatches Owner = owner;
@@ -96,19 +99,24 @@ sealed class MovingBatches
 
         public void Refresh()
         {
-            if (Mesh.VertexCount != VertexCount || Mesh.Indices.Length != IndexCount) Mesh.Resize(VertexCount, IndexCount);
+            if (Mesh.VertexCount != VertexCount || Mesh.Indices.Length != IndexCount) Mesh.ResizeParts(VertexCount, IndexCount);
+            Places.Resize(Parts.Count);
             for (int k = 0; k < Parts.Count; k++)
             {
                 var part = Parts[k];
-                bool sameSlot = k < drawn.Count && SameSlot(part, drawn[k]);
-                if (!sameSlot) Mesh.ReplaceTriangles(part.FirstIndex, part.Mesh, part.FirstVertex, part.Mirrored);
-                if (!sameSlot || part.World != drawn[k].World) Mesh.Replace(part.FirstVertex, part.Mesh, part.World);
+                if (k >= drawn.Count || !SameSlot(part, drawn[k]))
+                {
+                    // The renderer turns a mirrored part's triangles inside out; these are reversed to undo it.
+                    Mesh.ReplaceTriangles(part.FirstIndex, part.Mesh, part.FirstVertex, part.Mirrored);
+                    Mesh.ReplacePart(part.FirstVertex, part.Mesh, k);
+                }
+                Places.Place(k, part.World);
             }
             drawn.Clear();
             drawn.AddRange(Parts);
         }
 
-        /// <summary>The same mesh, unchanged, at the same place in the merged mesh and with the same winding as last frame: its triangles stand, only its placement may differ.</summary>
+        /// <summary>The same mesh, unchanged, at the same place in the merged mesh and with the same winding as last frame: its vertices and triangles stand, only its matrix may differ.</summary>
         static bool SameSlot(in Part now, in Part then) =>
             ReferenceEquals(now.Mesh, then.Mesh) && now.Version == then.Version && now.Mirrored == then.Mirrored
             && now.FirstVertex == then.FirstVertex && now.FirstIndex == then.FirstIndex;

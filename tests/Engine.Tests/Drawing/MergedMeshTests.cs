@@ -81,7 +81,7 @@ public class MergedMeshTests
         objects.Single(o => o.Name == "Crate B").GetComponent<MeshRenderer>()!.Material = new Material(MaterialShader.Diffuse, Rgba.FromBytes(255, 0, 0));
         var meshes = drawer.Build().Meshes.Items.ToArray();
         Assert.Equal((3.5f, 4.5f), (GreyMeshes(meshes).Crates.Bounds.Min.X, GreyMeshes(meshes).Crates.Bounds.Max.X), Close);
-        var red = meshes.Single(m => m.Material.Color == Rgba.FromBytes(255, 0, 0)).Mesh;
+        var red = Placed(meshes.Single(m => m.Material.Color == Rgba.FromBytes(255, 0, 0)));
         Assert.Equal(2 * Box, red.VertexCount);
         Assert.Equal((4.5f, 8.5f), (red.Bounds.Min.X, red.Bounds.Max.X), Close);
     }
@@ -98,25 +98,29 @@ public class MergedMeshTests
         var crateB = objects.Single(o => o.Name == "Crate B");
         drawer.Build();
 
-        // Each step changes where the later parts lie in the merged mesh, or which triangles it holds.
-        var steps = new (string What, Action Change)[]
+        // Each step changes where the later parts lie in the merged mesh, or which triangles it holds, or only where a part is.
+        var steps = new (string What, Action Change, bool VerticesStay)[]
         {
-            ("the first part has fewer vertices", () => crateA.GetComponent<MeshRenderer>()!.shape = PrimitiveMesh.Plane),
-            ("the first part leaves", () => crateA.SetActive(false)),
-            ("the remaining part moves", () => crateB.Placement.Position = new Vector3(6f, 2f, 0f)),
-            ("a part comes back", () => crateA.SetActive(true)),
-            ("nothing changes", () => { }),
+            ("the first part has fewer vertices", () => crateA.GetComponent<MeshRenderer>()!.shape = PrimitiveMesh.Plane, false),
+            ("the first part leaves", () => crateA.SetActive(false), false),
+            ("the remaining part moves", () => crateB.Placement.Position = new Vector3(6f, 2f, 0f), true),
+            ("the remaining part is mirrored", () => crateB.Placement.LocalScale = new Vector3(-1f, 1f, 1f), false),
+            ("the mirrored part turns", () => crateB.Placement.LocalEulerAngles = new Vector3(0f, 30f, 10f), true),
+            ("a part comes back", () => crateA.SetActive(true), false),
+            ("nothing changes", () => { }, true),
         };
-        foreach (var (what, change) in steps)
+        foreach (var (what, change, verticesStay) in steps)
         {
+            var before = GreyMovingMesh(drawer.Build().Meshes.Items.ToArray());
+            int version = before.Mesh.Version;
             change();
-            var merged = GreyMeshes(drawer.Build().Meshes.Items.ToArray()).Crates;
+            var draw = GreyMovingMesh(drawer.Build().Meshes.Items.ToArray());
             var afresh = new MeshData();
             foreach (var renderer in game.Host.Drawables.Renderers)
                 if (!renderer.isStatic && renderer.Material.Color == Grey) afresh.Append(renderer.Mesh, renderer.WorldMatrix);
-            Assert.True(afresh.Positions.SequenceEqual(merged.Positions), what);
-            Assert.True(afresh.Normals.SequenceEqual(merged.Normals), what);
-            Assert.True(afresh.Indices.SequenceEqual(merged.Indices), what);
+            AssertSame(afresh, Placed(draw), what);
+            // A part that only moved changes its matrix: nothing of the mesh is written, so nothing is sent again.
+            Assert.True(verticesStay == (draw.Mesh.Version == version), what);
         }
     }
 
@@ -152,18 +156,16 @@ public class MergedMeshTests
             var meshes = drawer.Build().Meshes.Items.ToArray();
             Assert.True(drawn == meshes.Any(m => m.Material.Color == Grey), what);
             if (!drawn) continue;
-            var merged = meshes.Single(m => m.Material.Color == Grey).Mesh;
-            var afresh = new MeshData().Append(renderer.Mesh, renderer.WorldMatrix);
-            Assert.True(afresh.Positions.SequenceEqual(merged.Positions), what);
-            Assert.True(afresh.Normals.SequenceEqual(merged.Normals), what);
-            Assert.True(afresh.Indices.SequenceEqual(merged.Indices), what);
+            var merged = Placed(meshes.Single(m => m.Material.Color == Grey));
+            AssertSame(new MeshData().Append(renderer.Mesh, renderer.WorldMatrix), merged, what);
         }
 
         // A second drawer of the same host merges the part into meshes of its own.
-        var second = new FrameDrawer(game.Host).Build().Meshes.Items.ToArray().Single(m => m.Material.Color == Grey).Mesh;
-        var first = drawer.Build().Meshes.Items.ToArray().Single(m => m.Material.Color == Grey).Mesh;
-        Assert.NotSame(first, second);
-        Assert.True(first.Positions.SequenceEqual(second.Positions));
+        var second = new FrameDrawer(game.Host).Build().Meshes.Items.ToArray().Single(m => m.Material.Color == Grey);
+        var first = drawer.Build().Meshes.Items.ToArray().Single(m => m.Material.Color == Grey);
+        Assert.NotSame(first.Mesh, second.Mesh);
+        Assert.NotSame(first.Parts, second.Parts);
+        AssertSame(Placed(first), Placed(second), "a second drawer");
     }
 
     [Theory]
@@ -197,12 +199,41 @@ public class MergedMeshTests
         Assert.Equal(2 * full.VertexCount, drawer.Build().Meshes.Items.ToArray().Single(m => m.Material.Color != Grey).Mesh.VertexCount);
     }
 
-    /// <summary>The grey static mesh (the walls, left of x = 1) and the grey moving one (the crates).</summary>
+    /// <summary>The grey static mesh (the walls, left of x = 1) and the grey moving one (the crates), placed as the window places them.</summary>
     static (MeshData Walls, MeshData Crates) GreyMeshes(MeshInstance[] meshes)
     {
-        var grey = meshes.Where(m => m.Material.Color == Grey).Select(m => m.Mesh).ToArray();
+        var grey = meshes.Where(m => m.Material.Color == Grey).Select(Placed).ToArray();
         Assert.Equal(2, grey.Length);
         return (grey.Single(m => m.Bounds.Max.X < 1f), grey.Single(m => m.Bounds.Max.X > 1f));
+    }
+
+    static MeshInstance GreyMovingMesh(MeshInstance[] meshes) => meshes.Single(m => m.Material.Color == Grey && m.Parts != null);
+
+    /// <summary>
+    /// The draw in world space as the window's vertex shader makes it: a merged moving mesh's every vertex put where its
+    /// part's matrices say, any other mesh as it is.
+    /// </summary>
+    static MeshData Placed(MeshInstance draw)
+    {
+        if (draw.Parts is not { } parts) return draw.Mesh;
+        var mesh = draw.Mesh;
+        Assert.Equal(mesh.VertexCount, mesh.PartIndices.Length);
+        var placed = new MeshData();
+        for (int i = 0; i < mesh.VertexCount; i++)
+        {
+            int part = mesh.PartIndices[i];
+            placed.AddVertex(Vector3.Transform(mesh.Positions[i], parts.Worlds[part]), Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[i], parts.Normals[part])));
+        }
+        var indices = mesh.Indices;
+        for (int i = 0; i < indices.Length; i += 3) placed.AddTriangle(indices[i], indices[i + 1], indices[i + 2]);
+        return placed;
+    }
+
+    static void AssertSame(MeshData expected, MeshData actual, string what)
+    {
+        Assert.True(expected.Positions.SequenceEqual(actual.Positions), what);
+        Assert.True(expected.Normals.SequenceEqual(actual.Normals), what);
+        Assert.True(expected.Indices.SequenceEqual(actual.Indices), what);
     }
 
     static readonly EqualityComparer<(float, float)> Close = EqualityComparer<(float, float)>.Create(
