@@ -16,9 +16,13 @@ public sealed class Placement
     Vector3 localScale = Vector3.One;
 
     bool worldDirty = true;
+    // A part under a moving parent keeps its own local matrix; the world rotation is made only when asked for.
+    bool localDirty = true;
+    bool rotationDirty = true;
     // Dirty, and the version not read since it last went up; then the same holds for every placement below.
     bool unseen;
     int version;
+    Matrix4x4 local;
     Matrix4x4 localToWorld;
     Quaternion worldRotation;
 
@@ -42,19 +46,19 @@ public sealed class Placement
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; Invalidate(); }
+        set { localPosition = value; localDirty = true; Invalidate(); }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); Invalidate(); }
+        set { localRotation = Quaternion.Normalize(value); localDirty = true; Invalidate(); }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; Invalidate(); }
+        set { localScale = value; localDirty = true; Invalidate(); }
     }
 
     public Vector3 LocalEulerAngles
@@ -71,7 +75,16 @@ public sealed class Placement
 
     public Quaternion Rotation
     {
-        get { Refresh(); return worldRotation; }
+        get
+        {
+            Refresh();
+            if (rotationDirty)
+            {
+                worldRotation = parent == null ? localRotation : Quaternion.Normalize(parent.Rotation * localRotation);
+                rotationDirty = false;
+            }
+            return worldRotation;
+        }
         set => LocalRotation = parent == null ? value : Quaternion.Inverse(parent.Rotation) * value;
     }
 
@@ -143,6 +156,7 @@ public sealed class Placement
         {
             var parentScale = newParent?.LossyScale ?? Vector3.One;
             localScale = new Vector3(Divide(worldScale.X, parentScale.X), Divide(worldScale.Y, parentScale.Y), Divide(worldScale.Z, parentScale.Z));
+            localDirty = true;
             Invalidate();
             Rotation = worldRot;
             Position = worldPosition;
@@ -182,17 +196,13 @@ public sealed class Placement
     void Refresh()
     {
         if (!worldDirty) return;
-        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
-        if (parent == null)
+        if (localDirty)
         {
-            localToWorld = local;
-            worldRotation = localRotation;
+            local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+            localDirty = false;
         }
-        else
-        {
-            localToWorld = local * parent.LocalToWorld;
-            worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
-        }
+        localToWorld = parent == null ? local : local * parent.LocalToWorld;
+        rotationDirty = true;
         worldDirty = false;
         unseen = false;
     }

@@ -13,7 +13,7 @@ public class PlacementVersionTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    public void The_version_changes_exactly_when_the_placement_or_one_above_it_moved_since_it_was_last_read(int seed)
+    public void The_version_changes_exactly_when_the_placement_or_one_above_it_moved_since_it_was_last_read_and_the_world_placement_is_that_of_the_chain(int seed)
     {
         using var content = new TempContent().WithScenes(
             "{ \"objects\": [" + string.Join(", ", StartParents.Select((_, i) => $"{{ \"name\": \"N{i}\" }}")) + "] }");
@@ -35,7 +35,7 @@ public class PlacementVersionTests
         {
             int n = random.Next(nodes.Length);
             var node = nodes[n];
-            switch (random.Next(6))
+            switch (random.Next(7))
             {
                 case 0:
                     node.LocalPosition = new Vector3(random.Next(-5, 6), random.Next(-5, 6), random.Next(-5, 6));
@@ -54,6 +54,13 @@ public class PlacementVersionTests
                     break;
                 case 3:
                     Assert.True(Vector3.Distance(Expected(node).Translation, node.Position) < 1e-3f, $"op {op}: N{n} stands at {node.Position}");
+                    // The same arithmetic as from scratch, to the bit, however much of it was kept from before.
+                    Assert.True(Expected(node) == node.LocalToWorld, $"op {op}: N{n}'s world matrix is not that of its chain");
+                    Assert.True(ExpectedRotation(node) == node.Rotation, $"op {op}: N{n}'s world rotation is not that of its chain");
+                    break;
+                case 4:
+                    node.LocalScale = new Vector3(random.Next(1, 4), random.Next(1, 4), random.Next(1, 4)) * 0.5f;
+                    MarkMoved(node);
                     break;
                 default:
                     int version = node.Version;
@@ -72,6 +79,9 @@ public class PlacementVersionTests
             if (p == ancestor) return true;
         return false;
     }
+
+    static Quaternion ExpectedRotation(Placement p) =>
+        p.Parent == null ? p.LocalRotation : Quaternion.Normalize(ExpectedRotation(p.Parent) * p.LocalRotation);
 
     static Matrix4x4 Expected(Placement p)
     {
