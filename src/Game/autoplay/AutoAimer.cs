@@ -26,14 +26,18 @@ public sealed class AutoAimer
     /// <summary>Living enemies within a barrel's blast that make it worth a shot.</summary>
     public const int GroupInBlast = 2;
 
-    /// <summary>What a shot may meet on its way: props, walls, and enemies (any of which is worth hitting).</summary>
-    static readonly LayerMask ShotBlockers = LayerMask.Of(Layers.Enemy, Layers.Prop, Layers.Wall);
+    // What a shot may meet on its way: props and walls (cover), and enemies (any of which is worth hitting). A ray
+    // meets a box for a tenth of what a capsule costs it, so the cover is looked for first and enemies only in front of it.
+    static readonly LayerMask Cover = LayerMask.Of(Layers.Prop, Layers.Wall);
+    static readonly LayerMask EnemyLayer = LayerMask.Of(Layers.Enemy);
 
     readonly GameHost host;
     readonly AutoplaySkill skill;
     readonly RandomSource aimRandom;
     readonly List<Barrel> barrels = [];
     readonly List<Candidate> candidates = [];
+    // The living enemies' positions, read once a frame for every barrel's count and the enemies' own turn.
+    readonly List<(Vector3 Position, SceneObject Object)> living = [];
     float blastRadius;
     Scene? scene;
     LevelManager? manager;
@@ -186,6 +190,10 @@ public sealed class AutoAimer
     /// <summary>Where to aim: a barrel worth a shot first, else the nearest enemy in sight; false when there is neither.</summary>
     bool NearestTarget(in CameraProjection view, out Vector3 target, out SceneObject? aimed)
     {
+        living.Clear();
+        var enemies = Enemy.Enemies;
+        for (int i = 0; i < enemies.Count; i++)
+            if (!enemies[i].isDead) living.Add((enemies[i].Placement.Position, enemies[i].Object));
         candidates.Clear();
         for (int i = 0; i < barrels.Count; i++)
         {
@@ -195,21 +203,15 @@ public sealed class AutoAimer
         }
         if (NearestThatAShotReaches(view, isProp: true, out target, out aimed)) return true;
         candidates.Clear();
-        var enemies = Enemy.Enemies;
-        for (int i = 0; i < enemies.Count; i++)
-        {
-            var enemy = enemies[i];
-            if (!enemy.isDead) Consider(view, enemy.Placement.Position + new Vector3(0f, AimHeight, 0f), enemy.Object);
-        }
+        for (int i = 0; i < living.Count; i++) Consider(view, living[i].Position + new Vector3(0f, AimHeight, 0f), living[i].Object);
         return NearestThatAShotReaches(view, isProp: false, out target, out aimed);
     }
 
     int EnemiesInBlast(Vector3 barrel)
     {
         int count = 0;
-        var enemies = Enemy.Enemies;
-        for (int i = 0; i < enemies.Count; i++)
-            if (!enemies[i].isDead && Vector3.Distance(enemies[i].Placement.Position, barrel) <= blastRadius) count++;
+        for (int i = 0; i < living.Count; i++)
+            if (Vector3.Distance(living[i].Position, barrel) <= blastRadius) count++;
         return count;
     }
 
@@ -248,13 +250,17 @@ public sealed class AutoAimer
 
     /// <summary>
     /// Whether a bullet fired along <paramref name="direction"/> (it leaves the muzzle, a little off the eye's ray,
-    /// parallel to it) reaches an enemy, or the <paramref name="prop"/> aimed at, before a wall or another prop.
+    /// parallel to it) reaches an enemy, or the <paramref name="prop"/> aimed at, before a wall or another prop: whether
+    /// the first thing it meets within <paramref name="distance"/> + 1 m is an enemy (or nothing), or that prop.
     /// </summary>
     bool ShotGetsThrough(Vector3 direction, float distance, SceneObject? prop)
     {
         var muzzle = Player.Instance.BulletSpawnPoint.Position;
-        if (!scene!.Physics.Raycast(muzzle, direction, distance + 1f, ShotBlockers, out var hit)) return prop == null;
-        return prop == null ? hit.Object.Layer == Layers.Enemy : hit.Object == prop;
+        var physics = scene!.Physics;
+        if (!physics.Raycast(muzzle, direction, distance + 1f, Cover, out var cover)) return prop == null;
+        if (prop != null && cover.Object != prop) return false;
+        bool enemyInFront = physics.Raycast(muzzle, direction, cover.Distance, EnemyLayer, out _);
+        return prop == null ? enemyInFront : !enemyInFront;
     }
 
     void LetGo()
