@@ -183,7 +183,7 @@ public sealed class FrameDrawer
             if (!ray.Holds(physics, version, caster.ground, changes))
             {
                 var origin = caster.Placement.Position + new Vector3(0f, 0.5f, 0f);
-                bool found = physics.Raycast(origin, -Vector3.UnitY, ShadowRayLength, caster.ground, out var hit);
+                bool found = physics.RaycastDown(origin, ShadowRayLength, caster.ground, ref ray.Column, out var hit);
                 ray.Keep(physics, version, caster.ground, changes, found, hit.Point);
             }
             if (ray.Hit) list.Shadows.Add(new BlobShadow(ray.Point + new Vector3(0f, ShadowLift, 0f), caster.radius));

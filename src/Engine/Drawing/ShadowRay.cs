@@ -6,7 +6,7 @@ namespace Pathfire.Engine.Drawing;
 
 /// <summary>
 /// Where a shadow's ray down last met the ground, with all its answer depends on, so that a caster standing over
-/// unchanged ground casts no new one.
+/// unchanged ground casts no new one (and one that has moved a little, a cheaper one).
 /// </summary>
 struct ShadowRay
 {
@@ -14,6 +14,9 @@ struct ShadowRay
     int version;
     LayerMask ground;
     long changes;
+
+    /// <summary>Where the ground under the caster was clear of all but the shape met, for the next ray after a move.</summary>
+    public ClearColumn Column;
 
     public bool Hit { get; private set; }
     public Vector3 Point { get; private set; }

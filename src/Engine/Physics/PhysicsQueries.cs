@@ -47,10 +47,87 @@ sealed class PhysicsQueries
             hit = default;
             return false;
         }
-        var native = (RigidBodyShape)proxy!;
-        var body = (PhysicsBody)native.RigidBody.Tag!;
-        hit = new RayHit(origin + unit * distance, normal, distance, body.ShapeOf(native), body);
+        hit = Hit((RigidBodyShape)proxy!, origin, unit, normal, distance);
         return true;
+    }
+
+    static RayHit Hit(RigidBodyShape native, Vector3 origin, Vector3 unit, JVector normal, float distance)
+    {
+        var body = (PhysicsBody)native.RigidBody.Tag!;
+        return new RayHit(origin + unit * distance, normal, distance, body.ShapeOf(native), body);
+    }
+
+    /// <summary>
+    /// A ray straight down answered by the shape of <paramref name="column"/> alone while that is exact (see
+    /// <see cref="ClearColumn"/>); otherwise cast through the whole tree, and the column laid anew around its hit.
+    /// Gives what <see cref="RayCast"/> with direction −y and no skipped body gives, to the bit.
+    /// </summary>
+    public bool RayCastDown(PhysicsWorld owner, Vector3 origin, float maxDistance, uint layerMask, long changes, ref ClearColumn column, out RayHit hit)
+    {
+        var down = -Vector3.UnitY;
+        if (column.Holds(owner, layerMask, changes, origin))
+        {
+            var shape = column.Shape!;
+            // As the tree tests a leaf: the same call, the same bound on the distance, the same filter after it.
+            if (shape.RayCast(origin, down, out var normal, out float distance) && distance < maxDistance && normal != JVector.Zero)
+            {
+                hit = Hit(shape, origin, down, normal, distance);
+                if (hit.Point.Y >= column.Bottom) return true;
+            }
+        }
+        column = default;
+        if (!RayCast(origin, down, maxDistance, layerMask, null, out hit)) return false;
+        LayColumn(owner, origin, hit.Shape.Native, hit.Point.Y, layerMask, changes, ref column);
+        return true;
+    }
+
+    const float ColumnReach = 2f;
+    const float ColumnRise = 1f;
+    const float ColumnDrop = 0.5f;
+
+    /// <summary>
+    /// The widest square column up to <see cref="ColumnReach"/> round the ray, from <see cref="ColumnRise"/> above its
+    /// origin to <see cref="ColumnDrop"/> below its hit, inside the hit shape's bounds and the tree's box for it, that
+    /// no other shape on the mask reaches into, with a margin that outweighs rounding. None if it has no room.
+    /// </summary>
+    void LayColumn(PhysicsWorld owner, Vector3 origin, RigidBodyShape shape, float hitHeight, uint layerMask, long changes, ref ClearColumn column)
+    {
+        float margin = 1e-3f + 1e-5f * (MathF.Abs(origin.X) + MathF.Abs(origin.Y) + MathF.Abs(origin.Z));
+        float x = origin.X, z = origin.Z;
+        float top = origin.Y + ColumnRise, bottom = hitHeight - ColumnDrop;
+        var reach = new JBoundingBox(new JVector(x - ColumnReach, bottom - margin, z - ColumnReach), new JVector(x + ColumnReach, top + margin, z + ColumnReach));
+        candidates.Clear();
+        world.DynamicTree.Query(candidates, reach);
+        mask = layerMask;
+        float half = ColumnReach - margin;
+        foreach (var proxy in candidates)
+        {
+            if (proxy == shape || proxy is not RigidBodyShape other || !InMask(other.RigidBody)) continue;
+            var box = other.WorldBoundingBox;
+            float gap = MathF.Max(MathF.Max(box.Min.X - x, x - box.Max.X), MathF.Max(box.Min.Z - z, z - box.Max.Z));
+            half = MathF.Min(half, gap - margin);
+        }
+        candidates.Clear();
+        var own = shape.WorldBoundingBox;
+        var leaf = world.DynamicTree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox;
+        float minX = MathF.Max(x - half, MathF.Max(own.Min.X, leaf.Min.X) + margin);
+        float maxX = MathF.Min(x + half, MathF.Min(own.Max.X, leaf.Max.X) - margin);
+        float minZ = MathF.Max(z - half, MathF.Max(own.Min.Z, leaf.Min.Z) + margin);
+        float maxZ = MathF.Min(z + half, MathF.Min(own.Max.Z, leaf.Max.Z) - margin);
+        if (!(half > 0f && minX <= x && x <= maxX && minZ <= z && z <= maxZ && top >= origin.Y)) return;
+        column = new ClearColumn
+        {
+            World = owner,
+            Mask = layerMask,
+            Changes = changes,
+            Shape = shape,
+            MinX = minX,
+            MaxX = maxX,
+            MinZ = minZ,
+            MaxZ = maxZ,
+            Bottom = bottom,
+            Top = top,
+        };
     }
 
     public int OverlapSphere(Vector3 centre, float radius, uint layerMask, List<PhysicsShape> results)

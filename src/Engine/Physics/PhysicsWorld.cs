@@ -199,6 +199,17 @@ sealed class PhysicsWorld : IDisposable
     }
 
     /// <summary>
+    /// As <see cref="RayCast"/> straight down (−y) with no skipped body, to the bit, but answered by the one shape in
+    /// <paramref name="column"/> while the origin stays in it and nothing on the mask's layers has changed; otherwise
+    /// cast through every shape and <paramref name="column"/> laid anew round the hit (a caster's own memory of it).
+    /// </summary>
+    public bool RayCastDown(Vector3 origin, float maxDistance, uint layerMask, ref ClearColumn column, out RayHit hit)
+    {
+        CheckNotDisposed();
+        return queries.RayCastDown(this, origin, maxDistance, layerMask, changes.On(layerMask), ref column, out hit);
+    }
+
+    /// <summary>
     /// Fills <paramref name="results"/> (cleared first) with every shape on <paramref name="layerMask"/> that overlaps
     /// the sphere, by an exact test, in the order the shapes were made; a compound body appears once per overlapping
     /// shape. Returns the count. No garbage.

@@ -40,6 +40,22 @@ public sealed class ScenePhysics : IDisposable
     }
 
     /// <summary>
+    /// What <see cref="Raycast"/> straight down gives, to the bit; <paramref name="column"/> is the caller's memory of
+    /// the last such ray (one per caller, starting as default), which spares most of the search while the caller moves
+    /// only a little over ground that has not changed.
+    /// </summary>
+    public bool RaycastDown(Vector3 origin, float maxDistance, LayerMask mask, ref ClearColumn column, out RaycastHit hit)
+    {
+        if (World.RayCastDown(origin, maxDistance, mask.Bits, ref column, out var raw) && raw.Shape.Owner is Collider collider)
+        {
+            hit = new RaycastHit(raw.Point, raw.Normal, raw.Distance, collider);
+            return true;
+        }
+        hit = default;
+        return false;
+    }
+
+    /// <summary>
     /// A number that differs from the last one read for <paramref name="mask"/> once anything a ray or overlap on its
     /// layers could meet has been added, removed, switched on or off, moved, re-layered or reshaped: while it stays,
     /// a query on the mask from the same place gives the same answer.
