@@ -92,10 +92,10 @@ public sealed class GameHost : SceneHost
     void Call(ReceiverList receivers, ComponentHooks hook)
     {
         long begun = FrameStages.Begin();
-        for (int i = 0; i < receivers.Count; i++)
+        receivers.BeginWalk();
+        while (receivers.Next() is { } c)
         {
-            var c = receivers[i];
-            if (c == null || !c.IsRunning) continue;
+            if (Lifecycle.DestroysArePending && c.Object.IsBeingDestroyed) continue;
             try
             {
                 if (hook == ComponentHooks.Frame) c.OnFrame();
@@ -117,8 +117,9 @@ public sealed class GameHost : SceneHost
         IsPaused = paused;
         Recorder?.Paused(paused);
         var receivers = Lifecycle.PauseReceivers;
-        for (int i = 0; i < receivers.Count; i++)
-            if (receivers[i] is { IsCreated: true, IsDestroyed: false } c && !c.Object.IsBeingDestroyed) c.OnPause(paused);
+        receivers.BeginWalk();
+        while (receivers.Next() is { } c)
+            if (!c.IsDestroyed && !c.Object.IsBeingDestroyed) c.OnPause(paused);
     }
 
     /// <summary>Checks every scene of the build list and every template and asset under the content folder, one line per problem.</summary>

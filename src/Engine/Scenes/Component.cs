@@ -52,11 +52,11 @@ public abstract class Component
     /// <summary>Where the component was written ("file: JSON path"), so a problem found while it runs can name it; null when made by code.</summary>
     public string? Source { get; internal set; }
 
-    /// <summary>
-    /// The step of its hooks that may run: enabled, started, and its object not on its way out (marked for destroy
-    /// this frame, itself or a parent).
-    /// </summary>
-    internal bool IsRunning => IsEnabledState && IsStarted && !Object.IsBeingDestroyed;
+    /// <summary>Its place among the host's components, by when it was created: the order its hooks are called in.</summary>
+    internal long CreationOrder { get; set; }
+
+    /// <summary>Enabled and started, so that it is on the lists of the per-frame hooks it has.</summary>
+    internal bool IsOnFrameLists { get; set; }
 
     protected internal virtual void OnCreate() { }
     protected internal virtual void OnEnable() { }

@@ -32,10 +32,20 @@ sealed class Lifecycle
     /// <summary>The component whose hook <paramref name="e"/> escaped from first, or null when no hook was running.</summary>
     internal static Component? HookThatThrew(Exception e) => escapedFrom.TryGetValue(e, out var c) ? c : null;
 
+    long createdCount;
+
+    /// <summary>The components that run each of the per-frame hooks: enabled and started.</summary>
     public ReceiverList FrameReceivers { get; } = new();
     public ReceiverList AfterFrameReceivers { get; } = new();
     public ReceiverList PhysicsStepReceivers { get; } = new();
+    /// <summary>Every created component with a pause hook, enabled or not.</summary>
     public ReceiverList PauseReceivers { get; } = new();
+
+    /// <summary>
+    /// Whether some object is marked for destroy this frame; only then can a listed component's object be on its way
+    /// out (it gets no further hooks but the disable and destroy ones).
+    /// </summary>
+    public bool DestroysArePending => pendingDestroys.Count > 0;
 
     /// <summary>Brings freshly built trees to life: every component takes its file values, then every creation hook runs, then the enable hooks.</summary>
     public void Attach(IReadOnlyList<SceneObject> roots)
@@ -71,6 +81,7 @@ sealed class Lifecycle
         bool on = c.IsCreated && !c.IsDestroyed && c.Enabled && c.Object.IsLive && c.Object.ActiveInHierarchy && !c.Object.IsBeingDestroyed;
         if (on == c.IsEnabledState) return;
         c.IsEnabledState = on;
+        ListForFrames(c);
         try
         {
             if (on)
@@ -99,6 +110,7 @@ sealed class Lifecycle
             c.IsStartQueued = false;
             if (c.IsStarted || !c.IsEnabledState || c.Object.IsBeingDestroyed) continue;
             c.IsStarted = true;
+            ListForFrames(c);
             try { c.OnStart(); }
             catch (Exception e) when (Note(e, c)) { throw; }
         }
@@ -122,7 +134,6 @@ sealed class Lifecycle
             Kill(obj);
         }
         pendingDestroys.Clear();
-        CompactReceivers();
     }
 
     /// <summary>Unloads a scene: every object is disabled first, then every object is destroyed.</summary>
@@ -136,7 +147,6 @@ sealed class Lifecycle
         foreach (var obj in destroying) DestroyComponents(obj);
         scene.IsLoaded = false;
         destroying.Clear();
-        CompactReceivers();
     }
 
     void Kill(SceneObject obj)
@@ -241,29 +251,32 @@ sealed class Lifecycle
     void Create(Component c)
     {
         c.IsCreated = true;
-        var hooks = ComponentHookTable.Of(c.GetType());
-        if ((hooks & ComponentHooks.Frame) != 0) FrameReceivers.Add(c);
-        if ((hooks & ComponentHooks.AfterFrame) != 0) AfterFrameReceivers.Add(c);
-        if ((hooks & ComponentHooks.PhysicsStep) != 0) PhysicsStepReceivers.Add(c);
-        if ((hooks & ComponentHooks.Pause) != 0) PauseReceivers.Add(c);
+        c.CreationOrder = createdCount++;
+        if ((c.Hooks & ComponentHooks.Pause) != 0) PauseReceivers.Add(c);
         try { c.OnCreate(); }
         catch (Exception e) when (Note(e, c)) { throw; }
     }
 
-    void Unregister(Component c)
+    /// <summary>Puts the component on the lists of its per-frame hooks once it is enabled and started, and takes it off as it stops.</summary>
+    void ListForFrames(Component c)
     {
-        var hooks = ComponentHookTable.Of(c.GetType());
-        if ((hooks & ComponentHooks.Frame) != 0) FrameReceivers.Remove(c);
-        if ((hooks & ComponentHooks.AfterFrame) != 0) AfterFrameReceivers.Remove(c);
-        if ((hooks & ComponentHooks.PhysicsStep) != 0) PhysicsStepReceivers.Remove(c);
-        if ((hooks & ComponentHooks.Pause) != 0) PauseReceivers.Remove(c);
+        bool runs = c.IsEnabledState && c.IsStarted;
+        if (runs == c.IsOnFrameLists) return;
+        c.IsOnFrameLists = runs;
+        var hooks = c.Hooks;
+        if ((hooks & ComponentHooks.Frame) != 0) Update(FrameReceivers, c, runs);
+        if ((hooks & ComponentHooks.AfterFrame) != 0) Update(AfterFrameReceivers, c, runs);
+        if ((hooks & ComponentHooks.PhysicsStep) != 0) Update(PhysicsStepReceivers, c, runs);
     }
 
-    void CompactReceivers()
+    static void Update(ReceiverList list, Component c, bool listed)
     {
-        FrameReceivers.Compact();
-        AfterFrameReceivers.Compact();
-        PhysicsStepReceivers.Compact();
-        PauseReceivers.Compact();
+        if (listed) list.Add(c);
+        else list.Remove(c);
+    }
+
+    void Unregister(Component c)
+    {
+        if ((c.Hooks & ComponentHooks.Pause) != 0) PauseReceivers.Remove(c);
     }
 }

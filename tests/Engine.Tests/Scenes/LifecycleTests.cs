@@ -143,6 +143,45 @@ public class LifecycleTests
         Assert.Equal(["t create", "t enable", "t start", "t frame", "t after"], game.Notes());
     }
 
+    public static TheoryData<string, string, string[]> SwitchedDuringTheFrame => new()
+    {
+        // B's switch runs after b's own frame hook: objects made after B that it switches on or off are seen as
+        // they are then; those made before it have had their turn, and nobody gets a second one.
+        { "", "C:off", ["a", "b", "d"] },
+        { "", "C:off D:off", ["a", "b"] },
+        { "", "C:off C:on", ["a", "b", "c", "d"] },
+        { "", "A:off A:on", ["a", "b", "c", "d"] },
+        { "", "B:off B:on", ["a", "b", "c", "d"] },
+        { "", "B:off", ["a", "b", "c", "d"] },
+        { "C", "C:on", ["a", "b", "c", "d"] },
+        { "A", "A:on", ["b", "c", "d"] },
+        { "A C", "C:on A:on C:off", ["b", "d"] },
+    };
+
+    /// <summary>Objects switched on and off by a frame hook get this frame's hook as their place in the order made says.</summary>
+    [Theory]
+    [MemberData(nameof(SwitchedDuringTheFrame))]
+    public void Switching_objects_during_the_frame_hooks_calls_each_running_one_once_in_the_order_made(string offBefore, string switches, string[] expected)
+    {
+        using var content = new TempContent().WithScenes($$"""
+        { "objects": [
+            { "name": "A", "components": [ { "type": "Probe", "id": "a" } ] },
+            { "name": "B", "components": [ { "type": "Probe", "id": "b" }, { "type": "SwitchesInItsFrame" } ] },
+            { "name": "C", "components": [ { "type": "Probe", "id": "c" } ] },
+            { "name": "D", "components": [ { "type": "Probe", "id": "d" } ] }
+        ] }
+        """);
+        using var game = EngineTestKit.Boot(content);
+        game.Runner.Step();
+        foreach (var name in offBefore.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            game.Host.Scenes.Active.Objects.Single(o => o.Name == name).SetActive(false);
+
+        int mark = game.Mark();
+        game.Host.FindComponent<SwitchesInItsFrame>()!.switches = switches;
+        game.Runner.Step();
+        Assert.Equal(expected, game.NotesAfter(mark).Where(l => l.EndsWith(" frame")).Select(l => l[..^" frame".Length]));
+    }
+
     [Fact]
     public void Finding_by_tag_and_by_component_sees_only_active_objects_in_the_order_made()
     {
@@ -164,6 +203,23 @@ public class LifecycleTests
         first.GetComponentsInChildren(all);
         Assert.Equal(["x", "y"], all.Select(p => p.id));
         Assert.Equal("x", game.Host.FindComponent<Probe>()!.id);
+    }
+}
+
+/// <summary>In its next frame hook, switches objects of its scene on or off as <see cref="switches"/> says ("C:off C:on", in that order), once.</summary>
+public sealed class SwitchesInItsFrame : Component
+{
+    public string switches = "";
+
+    protected internal override void OnFrame()
+    {
+        var changes = switches.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        switches = "";
+        foreach (var change in changes)
+        {
+            var parts = change.Split(':');
+            Scene.Objects.Single(o => o.Name == parts[0]).SetActive(parts[1] == "on");
+        }
     }
 }
 
