@@ -116,10 +116,13 @@ public sealed class FrameDrawer
     /// </summary>
     void AddMeshes(Drawables d, in CameraProjection view, LayerMask mainLayers, LayerMask overlayLayers)
     {
-        // A top-level object's parts come one after another: where its place is in the view is worked out once for them.
+        // A top-level object's parts come one after another: where its place is in the view is worked out once for them,
+        // and while the sphere round it that held all of them last frame is out of view, a part still within it is culled by that alone.
         Placement? top = null;
         Vector3 topEye = default;
         float topMargin = 0f;
+        MeshRenderer? runStart = null;
+        float runReach = 0f, culledWithin = -1f;
         foreach (var renderer in d.Renderers)
         {
             if (renderer.IsBatched) continue;
@@ -131,18 +134,31 @@ public sealed class FrameDrawer
             }
             if (!mainLayers.Contains(layer)) continue;
             var mesh = renderer.Mesh;
+            ref var reach = ref renderer.reach;
+            if (!reach.Holds(renderer, mesh)) reach = TopReach.Of(renderer, mesh);
+            if (reach.Top != top)
+            {
+                if (runStart != null) runStart.runReach = (top, runReach);
+                top = reach.Top!;
+                runStart = renderer;
+                runReach = 0f;
+                var centre = top.LocalPosition;
+                topEye = view.ToEye(centre);
+                topMargin = RoundingMargin(view, centre);
+                var last = renderer.runReach;
+                culledWithin = last.Top == top && IsSurelyOutside(view, topEye, last.Radius * 1.0001f + topMargin) ? last.Radius : -1f;
+            }
+            runReach = MathF.Max(runReach, reach.Radius);
+            // The loose sphere of a part within that reach is out of view too, and so, as the loose test below shows, is its own.
+            if (reach.Radius <= culledWithin)
+            {
+                CulledMeshes++;
+                continue;
+            }
             ref var placed = ref renderer.placed;
             if (!placed.IsCurrent(renderer, mesh))
             {
-                var loose = renderer.LooseWorldSphere(mesh);
-                if (loose.Top != top)
-                {
-                    top = loose.Top;
-                    var centre = top.LocalPosition;
-                    topEye = view.ToEye(centre);
-                    topMargin = RoundingMargin(view, centre);
-                }
-                if (IsSurelyOutside(view, topEye, loose.Radius * 1.0001f + topMargin))
+                if (IsSurelyOutside(view, topEye, renderer.LooseWorldSphere(mesh).Radius * 1.0001f + topMargin))
                 {
                     CulledMeshes++;
                     continue;
@@ -160,6 +176,7 @@ public sealed class FrameDrawer
             if (moving.TryAdd(mesh, placed.World, placed.Determinant, renderer.Material, ref renderer.mergedInto)) continue;
             list.Meshes.Add(new MeshInstance(mesh, placed.World, renderer.Material));
         }
+        if (runStart != null) runStart.runReach = (top, runReach);
     }
 
     /// <summary>

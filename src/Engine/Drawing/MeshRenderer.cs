@@ -26,6 +26,9 @@ public sealed class MeshRenderer : Component
 
     /// <summary>Kept by the frame drawer from frame to frame.</summary>
     internal PlacedMesh placed;
+    internal TopReach reach;
+    /// <summary>On the first of a run of one top-level object's renderers: the reach of them all, last frame.</summary>
+    internal (Placement? Top, float Radius) runReach;
     internal MovingBatches.Batch? mergedInto;
 
     public Material Material

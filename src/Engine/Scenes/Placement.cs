@@ -23,6 +23,11 @@ public sealed class Placement
     bool unseen;
     int version;
     Matrix4x4 local;
+    // The most the local offset (as the sum of its components' sizes) and scale (as its largest component) have been
+    // since the top-level placement's reach version last changed: bounds on how far the parts below reach, true while they only turn.
+    float offsetReach;
+    float scaleReach = 1f;
+    int reachVersion;
     Matrix4x4 localToWorld;
     Quaternion worldRotation;
 
@@ -32,6 +37,19 @@ public sealed class Placement
     public Placement? Parent => parent;
     public int ChildCount => children.Count;
     public Placement GetChild(int index) => children[index];
+
+    /// <summary>At least the sum of the local position's components' sizes, for as long as the top-level placement's <see cref="ReachVersion"/> stays.</summary>
+    internal float OffsetReach => offsetReach;
+
+    /// <summary>At least the largest of the local scale's components' sizes, for as long as the top-level placement's <see cref="ReachVersion"/> stays.</summary>
+    internal float ScaleReach => scaleReach;
+
+    /// <summary>
+    /// On a top-level placement: changes whenever a placement below it passes its <see cref="OffsetReach"/> or <see cref="ScaleReach"/>, its own
+    /// scale passes its own, or a placement joins or leaves its tree; so a bound of how far its parts reach, made from those, holds while it stays.
+    /// Its own position and any turn leave it.
+    /// </summary>
+    internal int ReachVersion => reachVersion;
 
     /// <summary>Differs from the value last read whenever this placement or a parent's has changed since; lets caches know when to refresh.</summary>
     public int Version
@@ -46,7 +64,19 @@ public sealed class Placement
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; localDirty = true; Invalidate(); }
+        set
+        {
+            localPosition = value;
+            localDirty = true;
+            float reach = SumOfSizes(value);
+            // NaN passes too, and keeps passing: its top's bound never holds again.
+            if (parent != null && !(reach <= offsetReach))
+            {
+                offsetReach = reach;
+                Top.reachVersion++;
+            }
+            Invalidate();
+        }
     }
 
     public Quaternion LocalRotation
@@ -58,7 +88,13 @@ public sealed class Placement
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; localDirty = true; Invalidate(); }
+        set
+        {
+            localScale = value;
+            localDirty = true;
+            ScaleChanged();
+            Invalidate();
+        }
     }
 
     public Vector3 LocalEulerAngles
@@ -150,13 +186,16 @@ public sealed class Placement
             worldScale = LossyScale;
         }
         parent?.children.Remove(this);
+        Top.reachVersion++;
         parent = newParent;
         newParent?.children.Add(this);
+        JoinedTree();
         if (keepWorld)
         {
             var parentScale = newParent?.LossyScale ?? Vector3.One;
             localScale = new Vector3(Divide(worldScale.X, parentScale.X), Divide(worldScale.Y, parentScale.Y), Divide(worldScale.Z, parentScale.Z));
             localDirty = true;
+            ScaleChanged();
             Invalidate();
             Rotation = worldRot;
             Position = worldPosition;
@@ -168,12 +207,41 @@ public sealed class Placement
         Object.ParentChanged();
     }
 
+    Placement Top
+    {
+        get
+        {
+            var p = this;
+            while (p.parent != null) p = p.parent;
+            return p;
+        }
+    }
+
+    void ScaleChanged()
+    {
+        float largest = MathF.Max(MathF.Abs(localScale.X), MathF.Max(MathF.Abs(localScale.Y), MathF.Abs(localScale.Z)));
+        if (largest <= scaleReach) return;
+        scaleReach = largest;
+        Top.reachVersion++;
+    }
+
+    // Afresh from where it is now: whatever was made from its old marks was made under its old top, whose version has changed.
+    void JoinedTree()
+    {
+        offsetReach = SumOfSizes(localPosition);
+        scaleReach = MathF.Max(MathF.Abs(localScale.X), MathF.Max(MathF.Abs(localScale.Y), MathF.Abs(localScale.Z)));
+    }
+
+    static float SumOfSizes(Vector3 v) => MathF.Abs(v.X) + MathF.Abs(v.Y) + MathF.Abs(v.Z);
+
     static float Divide(float a, float b) => b == 0f ? 0f : a / b;
 
     internal void DetachFromParentSilently()
     {
         parent?.children.Remove(this);
+        Top.reachVersion++;
         parent = null;
+        JoinedTree();
         Invalidate();
     }
 
