@@ -25,6 +25,16 @@ public sealed class DrawBuffer<T>
         items[Count++] = item;
     }
 
+    /// <summary>Adds <paramref name="count"/> items at the end, to be filled through the span returned (valid until the next change).</summary>
+    public Span<T> Append(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        if (Count + count > items.Length) Array.Resize(ref items, Math.Max(items.Length * 2, Count + count));
+        var added = items.AsSpan(Count, count);
+        Count += count;
+        return added;
+    }
+
     /// <summary>Empties the buffer, keeping its capacity and dropping any references it held.</summary>
     public void Clear()
     {

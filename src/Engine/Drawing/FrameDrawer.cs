@@ -84,7 +84,15 @@ public sealed class FrameDrawer
                 if (line.PositionCount >= 2 && main.cullingMask.Contains(line.Object.Layer))
                     list.Ribbons.Add(new MeshInstance(line.Ribbon.Mesh, Matrix4x4.Identity, line.Material));
             float now = host.Clock.Time;
-            foreach (var trail in d.Trails) trail.Trail.AppendTriangles(now, view.Position, list.TrailTriangles);
+            var drawn = list.Camera.Value;
+            foreach (var renderer in d.Trails)
+            {
+                var trail = renderer.Trail;
+                trail.Expire(now);
+                // A trail wholly out of view draws no pixel, and most bullets' are behind or beside the eye.
+                if (trail.TryGetBounds(out var centre, out float radius) && !IsSurelyOutside(drawn, drawn.ToEye(centre), radius + RoundingMargin(drawn, centre)))
+                    trail.AppendTriangles(now, view.Position, list.TrailTriangles);
+            }
             foreach (var effect in d.Particles)
                 if (effect.System.IsAlive) list.Particles.Add(effect.System);
             AddShadows(d);

@@ -13,6 +13,8 @@ public sealed class Trail
 {
     readonly Vector3[] points;
     readonly float[] times;
+    readonly Vector3[] rowPoints;
+    readonly float[] rowTimes;
     int oldest;
     int count;
     Vector3 headPosition;
@@ -27,6 +29,8 @@ public sealed class Trail
         ArgumentOutOfRangeException.ThrowIfLessThan(capacity, 2);
         points = new Vector3[capacity];
         times = new float[capacity];
+        rowPoints = new Vector3[capacity + 1];
+        rowTimes = new float[capacity + 1];
     }
 
     /// <summary>Seconds a point lives, &gt; 0.</summary>
@@ -78,52 +82,87 @@ public sealed class Trail
     public int AppendTriangles(float now, Vector3 viewPosition, DrawBuffer<ColoredVertex> output)
     {
         ArgumentNullException.ThrowIfNull(output);
-        while (count > 0 && now - times[oldest] >= lifetime)
-        {
-            oldest = (oldest + 1) % points.Length;
-            count--;
-        }
-        bool extraHead = hasHead && count > 0 && headPosition != Newest;
+        Expire(now);
+        bool extraHead = HasExtraHead;
         int total = count + (extraHead ? 1 : 0);
         if (total < 2) return 0;
 
-        var previous = Sample(0, total, now, viewPosition, Vector3.UnitY);
-        for (int i = 1; i < total; i++)
+        // The points oldest first and the head last, in a row, so that each cross-section reads its neighbours directly.
+        var at = rowPoints.AsSpan(0, total);
+        var time = rowTimes.AsSpan(0, total);
+        for (int i = 0, k = oldest; i < count; i++)
         {
-            var next = Sample(i, total, now, viewPosition, previous.Across);
-            output.Add(new ColoredVertex(previous.Left, previous.Color));
-            output.Add(new ColoredVertex(previous.Right, previous.Color));
-            output.Add(new ColoredVertex(next.Left, next.Color));
-            output.Add(new ColoredVertex(previous.Right, previous.Color));
-            output.Add(new ColoredVertex(next.Right, next.Color));
-            output.Add(new ColoredVertex(next.Left, next.Color));
+            at[i] = points[k];
+            time[i] = times[k];
+            if (++k == points.Length) k = 0;
+        }
+        if (extraHead)
+        {
+            at[count] = headPosition;
+            time[count] = headTime;
+        }
+
+        var vertices = output.Append(6 * (total - 1));
+        var previous = Sample(at, time, 0, now, viewPosition, Vector3.UnitY);
+        for (int i = 1, v = 0; i < total; i++, v += 6)
+        {
+            var next = Sample(at, time, i, now, viewPosition, previous.Across);
+            vertices[v] = new ColoredVertex(previous.Left, previous.Color);
+            vertices[v + 1] = new ColoredVertex(previous.Right, previous.Color);
+            vertices[v + 2] = new ColoredVertex(next.Left, next.Color);
+            vertices[v + 3] = new ColoredVertex(previous.Right, previous.Color);
+            vertices[v + 4] = new ColoredVertex(next.Right, next.Color);
+            vertices[v + 5] = new ColoredVertex(next.Left, next.Color);
             previous = next;
         }
         return 2 * (total - 1);
     }
 
-    /// <summary>The cross-section at point <paramref name="i"/> of <paramref name="n"/> (oldest first, the head last).</summary>
-    TrailSample Sample(int i, int n, float now, Vector3 eye, Vector3 fallbackAcross)
+    /// <summary>Drops the points older than the lifetime at <paramref name="now"/> (as <see cref="AppendTriangles"/> does first).</summary>
+    public void Expire(float now)
     {
-        var p = PointAt(i, out float time);
-        var tangent = PointAt(Math.Min(i + 1, n - 1), out _) - PointAt(Math.Max(i - 1, 0), out _);
-        var across = Vector3.Cross(tangent, eye - p);
-        across = across.LengthSquared() > 1e-12f ? Vector3.Normalize(across) : fallbackAcross;
-        float age = Rotations.Clamp01((now - time) / lifetime);
-        var half = across * (0.5f * (StartWidth + (EndWidth - StartWidth) * age));
-        return new TrailSample(p - half, p + half, across, Rgba.Lerp(StartColor, EndColor, age));
+        while (count > 0 && now - times[oldest] >= lifetime)
+        {
+            oldest = (oldest + 1) % points.Length;
+            count--;
+        }
     }
 
-    Vector3 PointAt(int i, out float time)
+    /// <summary>
+    /// A sphere that holds every triangle <see cref="AppendTriangles"/> would append now, once <see cref="Expire"/> has
+    /// run: the points' box widened by the widest half-width. False when it would append none.
+    /// </summary>
+    public bool TryGetBounds(out Vector3 centre, out float radius)
     {
-        if (i == count)
+        centre = default;
+        radius = 0f;
+        if (count + (HasExtraHead ? 1 : 0) < 2) return false;
+        Vector3 min = headPosition, max = headPosition;
+        for (int i = 0, k = oldest; i < count; i++)
         {
-            time = headTime;
-            return headPosition;
+            min = Vector3.Min(min, points[k]);
+            max = Vector3.Max(max, points[k]);
+            if (++k == points.Length) k = 0;
         }
-        int k = (oldest + i) % points.Length;
-        time = times[k];
-        return points[k];
+        centre = (min + max) * 0.5f;
+        // Each corner is a point moved by at most half the widest width (its direction is of unit length, to rounding).
+        radius = Vector3.Distance(min, max) * 0.5f + MathF.Max(MathF.Abs(StartWidth), MathF.Abs(EndWidth)) * 0.5f * 1.001f;
+        return true;
+    }
+
+    /// <summary>The head is drawn as a point of its own when it has moved on from the newest recorded one.</summary>
+    bool HasExtraHead => hasHead && count > 0 && headPosition != Newest;
+
+    /// <summary>The cross-section at point <paramref name="i"/> of the row (oldest first, the head last).</summary>
+    TrailSample Sample(ReadOnlySpan<Vector3> at, ReadOnlySpan<float> time, int i, float now, Vector3 eye, Vector3 fallbackAcross)
+    {
+        var p = at[i];
+        var tangent = at[Math.Min(i + 1, at.Length - 1)] - at[Math.Max(i - 1, 0)];
+        var across = Vector3.Cross(tangent, eye - p);
+        across = across.LengthSquared() > 1e-12f ? Vector3.Normalize(across) : fallbackAcross;
+        float age = Rotations.Clamp01((now - time[i]) / lifetime);
+        var half = across * (0.5f * (StartWidth + (EndWidth - StartWidth) * age));
+        return new TrailSample(p - half, p + half, across, Rgba.Lerp(StartColor, EndColor, age));
     }
 
     Vector3 Newest => points[(oldest + count - 1) % points.Length];

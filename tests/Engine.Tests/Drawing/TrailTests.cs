@@ -93,4 +93,71 @@ public class TrailTests
         Assert.Throws<ArgumentOutOfRangeException>(() => trail.Lifetime = 0f);
         Assert.Throws<ArgumentOutOfRangeException>(() => new Trail(1));
     }
+
+    /// <summary>
+    /// Long runs with rings that wrap many times, heads that stop and go, points that expire unevenly and a moving eye:
+    /// every vertex is, to the bit, the one worked out plainly from the points alive (oldest first, then the head).
+    /// </summary>
+    [Theory]
+    [InlineData(1, 3)]
+    [InlineData(2, 8)]
+    [InlineData(3, 64)]
+    public void Every_vertex_is_the_one_worked_out_plainly_from_the_points_alive(int seed, int capacity)
+    {
+        var random = new Random(seed);
+        var trail = new Trail(capacity) { Lifetime = 0.3f, StartWidth = 0.15f, EndWidth = 0.02f, MinVertexDistance = 0.1f, StartColor = new Rgba(1f, 0.8f, 0.2f), EndColor = new Rgba(1f, 0.8f, 0.2f, 0f) };
+        var alive = new List<(Vector3 At, float Time)>();
+        var output = new DrawBuffer<ColoredVertex>();
+        var expected = new List<ColoredVertex>();
+        Vector3 head = new(0f, 1f, 0f), velocity = new(3f, 0f, 1f);
+        float time = 0f;
+        for (int frame = 0; frame < 2000; frame++)
+        {
+            time += 1f / 60f;
+            if (random.Next(40) == 0) velocity = new Vector3(random.NextSingle() * 16f - 8f, random.NextSingle() - 0.5f, random.NextSingle() * 16f - 8f) * (random.Next(4) == 0 ? 0f : 1f);
+            head += velocity / 60f;
+            trail.Update(head, time);
+            if (alive.Count == 0 || Vector3.DistanceSquared(alive[^1].At, head) >= 0.1f * 0.1f) alive.Add((head, time));
+            if (alive.Count > capacity) alive.RemoveAt(0);
+
+            var eye = new Vector3(MathF.Sin(frame * 0.01f) * 10f, 5f, -10f);
+            alive.RemoveAll(p => time - p.Time >= trail.Lifetime);
+            var row = new List<(Vector3 At, float Time)>(alive);
+            if (alive.Count > 0 && head != alive[^1].At) row.Add((head, time));
+            expected.Clear();
+            Plain(trail, row, time, eye, expected);
+
+            output.Clear();
+            output.Add(new ColoredVertex(Vector3.One, Rgba.White));
+            int triangles = trail.AppendTriangles(time, eye, output);
+            Assert.Equal(alive.Count, trail.PointCount);
+            Assert.Equal(expected.Count, 3 * triangles);
+            Assert.True(expected.SequenceEqual(output.Items[1..].ToArray()), $"frame {frame}: the vertices differ from the plain ones");
+        }
+    }
+
+    static void Plain(Trail trail, List<(Vector3 At, float Time)> row, float now, Vector3 eye, List<ColoredVertex> output)
+    {
+        var across = Vector3.UnitY;
+        var sections = new List<(Vector3 Left, Vector3 Right, Rgba Color)>();
+        for (int i = 0; i < row.Count; i++)
+        {
+            var p = row[i].At;
+            var a = Vector3.Cross(row[Math.Min(i + 1, row.Count - 1)].At - row[Math.Max(i - 1, 0)].At, eye - p);
+            across = a.LengthSquared() > 1e-12f ? Vector3.Normalize(a) : across;
+            float age = Math.Clamp((now - row[i].Time) / trail.Lifetime, 0f, 1f);
+            var half = across * (0.5f * (trail.StartWidth + (trail.EndWidth - trail.StartWidth) * age));
+            sections.Add((p - half, p + half, Rgba.Lerp(trail.StartColor, trail.EndColor, age)));
+        }
+        for (int i = 1; i < sections.Count; i++)
+        {
+            var (a, b) = (sections[i - 1], sections[i]);
+            output.Add(new(a.Left, a.Color));
+            output.Add(new(a.Right, a.Color));
+            output.Add(new(b.Left, b.Color));
+            output.Add(new(a.Right, a.Color));
+            output.Add(new(b.Right, b.Color));
+            output.Add(new(b.Left, b.Color));
+        }
+    }
 }
