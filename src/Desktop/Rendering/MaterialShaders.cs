@@ -20,11 +20,12 @@ sealed unsafe class MaterialShaders : IDisposable
     readonly Kinds parted;
     readonly Vector4[] partRows = new Vector4[3 * MeshParts.Max];
     readonly Vector4[] partNormalRows = new Vector4[3 * MeshParts.Max];
+    readonly Vector4[] partColors = new Vector4[MeshParts.Max];
 
     public MaterialShaders()
     {
-        whole = new Kinds(source => source, "");
-        parted = new Kinds(ShaderSources.WithParts, " (parts)");
+        whole = new Kinds(source => source, source => source, "");
+        parted = new Kinds(ShaderSources.VertexWithParts, ShaderSources.FragmentWithParts, " (parts)");
     }
 
     /// <summary>Sets the light for every lit draw until the next call. Directions are in the left-handed world, like everything else.</summary>
@@ -35,8 +36,8 @@ sealed unsafe class MaterialShaders : IDisposable
     }
 
     /// <summary>
-    /// The raylib material for <paramref name="material"/>, its colour set, and for a merged mesh its parts' matrices;
-    /// valid until the next call.
+    /// The raylib material for <paramref name="material"/>, its colour set, or for a merged mesh its parts' matrices and
+    /// colours; valid until the next call.
     /// </summary>
     public RlMaterial For(Engine.Drawing.Material material, MeshParts? parts = null)
     {
@@ -47,11 +48,14 @@ sealed unsafe class MaterialShaders : IDisposable
         return m;
     }
 
-    void SetParts(Shader shader, (int Place, int Normal) at, MeshParts parts)
+    void SetParts(Shader shader, (int Place, int Normal, int Color) at, MeshParts parts)
     {
         WritePartRows(parts.Worlds, parts.Normals, partRows, partNormalRows);
+        var colors = parts.Colors;
+        for (int i = 0; i < colors.Length; i++) partColors[i] = new Vector4(colors[i].R, colors[i].G, colors[i].B, colors[i].A);
         int count = 3 * parts.Count;
         fixed (Vector4* rows = partRows) SetShaderValueV(shader, at.Place, rows, ShaderUniformDataType.Vec4, count);
+        fixed (Vector4* tints = partColors) SetShaderValueV(shader, at.Color, tints, ShaderUniformDataType.Vec4, parts.Count);
         // The unlit shaders have no use for normals, so the driver drops their array.
         if (at.Normal >= 0)
             fixed (Vector4* rows = partNormalRows) SetShaderValueV(shader, at.Normal, rows, ShaderUniformDataType.Vec4, count);
@@ -109,13 +113,13 @@ sealed unsafe class MaterialShaders : IDisposable
         public readonly RlMaterial[] Materials = new RlMaterial[4];
 
         /// <summary>Per shader kind, where its shader takes the parts' matrices (-1 in the whole-mesh form).</summary>
-        public readonly (int Place, int Normal)[] PartLocations = new (int, int)[4];
+        public readonly (int Place, int Normal, int Color)[] PartLocations = new (int, int, int)[4];
 
-        public Kinds(Func<string, string> vertexForm, string form)
+        public Kinds(Func<string, string> vertexForm, Func<string, string> fragmentForm, string form)
         {
-            lit = Load(vertexForm(ShaderSources.LitVertex), ShaderSources.LitFragment, "lit" + form);
-            vertexLit = Load(vertexForm(ShaderSources.VertexLitVertex), ShaderSources.VertexLitFragment, "vertex-lit" + form);
-            unlit = Load(vertexForm(ShaderSources.UnlitVertex), ShaderSources.UnlitFragment, "unlit" + form);
+            lit = Load(vertexForm(ShaderSources.LitVertex), fragmentForm(ShaderSources.LitFragment), "lit" + form);
+            vertexLit = Load(vertexForm(ShaderSources.VertexLitVertex), fragmentForm(ShaderSources.VertexLitFragment), "vertex-lit" + form);
+            unlit = Load(vertexForm(ShaderSources.UnlitVertex), fragmentForm(ShaderSources.UnlitFragment), "unlit" + form);
             lit.Locs[(int)ShaderLocationIndex.ColorSpecular] = GetShaderLocation(lit, "colSpecular");
             litLight = new LightLocations(lit);
             vertexLitLight = new LightLocations(vertexLit);
@@ -127,7 +131,7 @@ sealed unsafe class MaterialShaders : IDisposable
             for (int kind = 0; kind < Materials.Length; kind++)
             {
                 var shader = Materials[kind].Shader;
-                PartLocations[kind] = (GetShaderLocation(shader, "partPlace"), GetShaderLocation(shader, "partNormal"));
+                PartLocations[kind] = (GetShaderLocation(shader, "partPlace"), GetShaderLocation(shader, "partNormal"), GetShaderLocation(shader, "partColor"));
             }
         }
 

@@ -6,39 +6,49 @@ namespace Pathfire.Desktop.Rendering;
 static class ShaderSources
 {
     /// <summary>
-    /// What a vertex shader gains, in <see cref="WithParts"/>, to place the vertices of a merged mesh by their parts'
-    /// matrices (<see cref="MeshParts"/>): three rows of each part's world matrix and three of its normal matrix. The
-    /// part's number rides in the first texture coordinate, which these shaders read for nothing else. Two arrays of
-    /// 3 · 32 vectors stay within the 1024 vertex uniform components every GLSL 330 driver gives.
+    /// What a vertex shader gains, in <see cref="VertexWithParts"/>, to place and colour the vertices of a merged mesh by
+    /// its parts (<see cref="MeshParts"/>): three rows of each part's world matrix, three of its normal matrix and its
+    /// colour, which stands in for the material's. The part's number rides in the first texture coordinate, which these
+    /// shaders read for nothing else. 7 · 128 vectors fit well within the 4096 a software GL driver gives a vertex shader.
     /// </summary>
-    static readonly string PartsPrelude = $$"""
+    static readonly string VertexPartsPrelude = $$"""
         #define PARTS {{MeshParts.Max}}
         in vec2 vertexTexCoord;
         uniform vec4 partPlace[3 * PARTS];
         uniform vec4 partNormal[3 * PARTS];
-        int partRow()
+        uniform vec4 partColor[PARTS];
+        out vec4 partTint;
+        #define colDiffuse partTint
+        void placePart(inout vec3 position, inout vec3 normal)
         {
-            return 3 * int(vertexTexCoord.x + 0.5);
-        }
-        vec3 partPosition(vec3 p)
-        {
-            int r = partRow();
-            vec4 h = vec4(p, 1.0);
-            return vec3(dot(partPlace[r], h), dot(partPlace[r + 1], h), dot(partPlace[r + 2], h));
-        }
-        vec3 partNormalOf(vec3 n)
-        {
-            int r = partRow();
-            return vec3(dot(partNormal[r].xyz, n), dot(partNormal[r + 1].xyz, n), dot(partNormal[r + 2].xyz, n));
+            int part = int(vertexTexCoord.x + 0.5);
+            int r = 3 * part;
+            vec4 h = vec4(position, 1.0);
+            position = vec3(dot(partPlace[r], h), dot(partPlace[r + 1], h), dot(partPlace[r + 2], h));
+            normal = vec3(dot(partNormal[r].xyz, normal), dot(partNormal[r + 1].xyz, normal), dot(partNormal[r + 2].xyz, normal));
+            partTint = partColor[part];
         }
 
         """;
 
+    /// <summary>What a fragment shader gains, in <see cref="FragmentWithParts"/>: the part's colour from the vertex shader in place of the material's.</summary>
+    const string FragmentPartsPrelude = """
+        #define PARTS
+        in vec4 partTint;
+        #define colDiffuse partTint
+
+        """;
+
     /// <summary>The vertex shader <paramref name="source"/> for a mesh of placed parts.</summary>
-    public static string WithParts(string source)
+    public static string VertexWithParts(string source) => AfterVersion(source, VertexPartsPrelude);
+
+    /// <summary>The fragment shader <paramref name="source"/> for a mesh of placed parts.</summary>
+    public static string FragmentWithParts(string source) => AfterVersion(source, FragmentPartsPrelude);
+
+    static string AfterVersion(string source, string prelude)
     {
         int afterVersion = source.IndexOf('\n', StringComparison.Ordinal) + 1;
-        return source[..afterVersion] + PartsPrelude + source[afterVersion..];
+        return source[..afterVersion] + prelude + source[afterVersion..];
     }
 
     public const string LitVertex = """
@@ -52,12 +62,10 @@ static class ShaderSources
         out vec3 fragNormal;
         void main()
         {
-        #ifdef PARTS
-            vec3 position = partPosition(vertexPosition);
-            vec3 normal = partNormalOf(vertexNormal);
-        #else
             vec3 position = vertexPosition;
             vec3 normal = vertexNormal;
+        #ifdef PARTS
+            placePart(position, normal);
         #endif
             fragPosition = vec3(matModel * vec4(position, 1.0));
             fragNormal = mat3(matNormal) * normal;
@@ -70,7 +78,9 @@ static class ShaderSources
         #version 330
         in vec3 fragPosition;
         in vec3 fragNormal;
+        #ifndef PARTS
         uniform vec4 colDiffuse;
+        #endif
         uniform vec4 colSpecular;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
@@ -103,19 +113,19 @@ static class ShaderSources
         in vec3 vertexNormal;
         uniform mat4 mvp;
         uniform mat4 matNormal;
+        #ifndef PARTS
         uniform vec4 colDiffuse;
+        #endif
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
         out vec4 vertexColor;
         void main()
         {
-        #ifdef PARTS
-            vec3 position = partPosition(vertexPosition);
-            vec3 normal = partNormalOf(vertexNormal);
-        #else
             vec3 position = vertexPosition;
             vec3 normal = vertexNormal;
+        #ifdef PARTS
+            placePart(position, normal);
         #endif
             vec3 n = normalize(mat3(matNormal) * normal);
             float diffuse = max(dot(n, -normalize(lightDirection)), 0.0);
@@ -140,17 +150,20 @@ static class ShaderSources
         uniform mat4 mvp;
         void main()
         {
+            vec3 position = vertexPosition;
         #ifdef PARTS
-            gl_Position = mvp * vec4(partPosition(vertexPosition), 1.0);
-        #else
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            vec3 normal = vec3(0.0);
+            placePart(position, normal);
         #endif
+            gl_Position = mvp * vec4(position, 1.0);
         }
         """;
 
     public const string UnlitFragment = """
         #version 330
+        #ifndef PARTS
         uniform vec4 colDiffuse;
+        #endif
         out vec4 finalColor;
         void main()
         {

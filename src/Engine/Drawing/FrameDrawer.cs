@@ -75,7 +75,7 @@ public sealed class FrameDrawer
             list.Camera = shake == Vector3.Zero ? view
                 : new CameraProjection(view.Position + shake, view.Rotation, view.FieldOfViewDegrees, view.Near, view.Far, view.ViewportWidth, view.ViewportHeight);
             statics.Refresh(host.Scenes.Active, d, new LayerMask(main.cullingMask.Bits & ~overlayLayers.Bits));
-            moving.Clear();
+            moving.Clear(host.Scenes.Active);
             AddMeshes(d, view, main.cullingMask, overlayLayers);
             moving.AppendTo(list.Meshes);
             // After the moving ones and smallest first: the sea under everything comes last, where the depth test spares most of its pixels.

@@ -115,6 +115,15 @@ public sealed class MeshData
         Version++;
     }
 
+    /// <summary>Gives a mesh of placed parts the storage for <paramref name="vertexCount"/> vertices and <paramref name="indexCount"/> indices.</summary>
+    internal void ReserveParts(int vertexCount, int indexCount)
+    {
+        positions.EnsureCapacity(vertexCount);
+        normals.EnsureCapacity(vertexCount);
+        parts.EnsureCapacity(vertexCount);
+        indices.EnsureCapacity(indexCount);
+    }
+
     /// <summary>Writes <paramref name="part"/>'s triangles from <paramref name="firstIndex"/> on, over its vertices placed at <paramref name="firstVertex"/>, reversed where the part is mirrored.</summary>
     internal void ReplaceTriangles(int firstIndex, MeshData part, int firstVertex, bool mirrored)
     {

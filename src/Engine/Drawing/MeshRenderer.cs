@@ -46,6 +46,9 @@ public sealed class MeshRenderer : Component
         set => codeMesh = value;
     }
 
+    /// <summary>The mesh drawn, or null for a renderer set to draw a model that names none (one not yet made).</summary>
+    internal MeshData? MeshIfAny => codeMesh ?? model?.Mesh ?? (shape == PrimitiveMesh.Model ? null : PrimitiveMeshes.Of(shape));
+
     /// <summary>Where the mesh is drawn: the renderer's size, then the object's placement.</summary>
     public Matrix4x4 WorldMatrix => Matrix4x4.CreateScale(size) * Placement.LocalToWorld;
 

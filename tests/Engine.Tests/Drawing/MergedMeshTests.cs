@@ -5,7 +5,7 @@ using Pathfire.Testing;
 
 namespace Pathfire.Engine.Tests.Drawing;
 
-/// <summary>Static renderers merged once per material, moving ones merged per material every frame.</summary>
+/// <summary>Static renderers merged once per material, moving ones merged per shader every frame, each part in its own colour.</summary>
 public class MergedMeshTests
 {
     const string Scene = """
@@ -22,10 +22,11 @@ public class MergedMeshTests
     """;
 
     static readonly Rgba Grey = Rgba.FromBytes(128, 128, 128);
+    static readonly Rgba Red = Rgba.FromBytes(255, 0, 0);
     static readonly int Box = MeshShapes.Box(Vector3.One).VertexCount;
 
     [Fact]
-    public void Renderers_are_drawn_merged_per_material_moving_apart_from_static_and_the_largest_plane_last()
+    public void Static_renderers_are_drawn_merged_per_material_moving_ones_per_shader_and_the_largest_plane_last()
     {
         using var content = new TempContent().WithScenes(Scene);
         using var game = EngineTestKit.Boot(content);
@@ -33,8 +34,9 @@ public class MergedMeshTests
         var drawer = new FrameDrawer(game.Host);
 
         var meshes = drawer.Build().Meshes.Items.ToArray();
-        Assert.Equal(5, meshes.Length);
+        Assert.Equal(4, meshes.Length);
         Assert.All(meshes, m => Assert.Equal(Matrix4x4.Identity, m.World));
+        Assert.Equal(3 * Box, Moving(meshes).Mesh.VertexCount);
         var (walls, crates) = GreyMeshes(meshes);
         Assert.Equal(2 * Box, walls.VertexCount);
         Assert.Equal((-2.5f, 0.5f), (walls.Bounds.Min.X, walls.Bounds.Max.X), Close);
@@ -77,13 +79,23 @@ public class MergedMeshTests
         Assert.Equal((-0.5f, 3.5f), (crates.Bounds.Min.Y, crates.Bounds.Max.Y), Close);
         Assert.Equal((3.5f, 7.5f), (crates.Bounds.Min.X, crates.Bounds.Max.X), Close);
 
-        // Given the red crate's material: it leaves the grey mesh and joins the red one.
-        objects.Single(o => o.Name == "Crate B").GetComponent<MeshRenderer>()!.Material = new Material(MaterialShader.Diffuse, Rgba.FromBytes(255, 0, 0));
+        // Given the red crate's colour: it turns red where it is, nothing of the mesh written again.
+        var crateB = objects.Single(o => o.Name == "Crate B").GetComponent<MeshRenderer>()!;
+        int version = Moving(drawer.Build().Meshes.Items.ToArray()).Mesh.Version;
+        crateB.Material = new Material(MaterialShader.Diffuse, Red);
         var meshes = drawer.Build().Meshes.Items.ToArray();
+        Assert.Equal(version, Moving(meshes).Mesh.Version);
         Assert.Equal((3.5f, 4.5f), (GreyMeshes(meshes).Crates.Bounds.Min.X, GreyMeshes(meshes).Crates.Bounds.Max.X), Close);
-        var red = Placed(meshes.Single(m => m.Material.Color == Rgba.FromBytes(255, 0, 0)));
+        var red = PlacedIn(Moving(meshes), Red);
         Assert.Equal(2 * Box, red.VertexCount);
         Assert.Equal((4.5f, 8.5f), (red.Bounds.Min.X, red.Bounds.Max.X), Close);
+
+        // Given another shader: it leaves for that shader's mesh.
+        crateB.Material = new Material(MaterialShader.Unlit, Red);
+        meshes = drawer.Build().Meshes.Items.ToArray();
+        Assert.Equal(2 * Box, Moving(meshes).Mesh.VertexCount);
+        var unlit = meshes.Single(m => m.Parts != null && m.Material.Shader == MaterialShader.Unlit);
+        Assert.Equal((4.5f, 7.5f), (PlacedIn(unlit, Red).Bounds.Min.X, PlacedIn(unlit, Red).Bounds.Max.X), Close);
     }
 
     [Fact]
@@ -106,19 +118,25 @@ public class MergedMeshTests
             ("the remaining part moves", () => crateB.Placement.Position = new Vector3(6f, 2f, 0f), true),
             ("the remaining part is mirrored", () => crateB.Placement.LocalScale = new Vector3(-1f, 1f, 1f), false),
             ("the mirrored part turns", () => crateB.Placement.LocalEulerAngles = new Vector3(0f, 30f, 10f), true),
+            ("a part takes another colour", () => crateB.GetComponent<MeshRenderer>()!.Material = new Material(MaterialShader.Diffuse, Red), true),
             ("a part comes back", () => crateA.SetActive(true), false),
             ("nothing changes", () => { }, true),
         };
         foreach (var (what, change, verticesStay) in steps)
         {
-            var before = GreyMovingMesh(drawer.Build().Meshes.Items.ToArray());
-            int version = before.Mesh.Version;
+            int version = Moving(drawer.Build().Meshes.Items.ToArray()).Mesh.Version;
             change();
-            var draw = GreyMovingMesh(drawer.Build().Meshes.Items.ToArray());
+            var draw = Moving(drawer.Build().Meshes.Items.ToArray());
             var afresh = new MeshData();
+            var colors = new List<Rgba>();
             foreach (var renderer in game.Host.Drawables.Renderers)
-                if (!renderer.isStatic && renderer.Material.Color == Grey) afresh.Append(renderer.Mesh, renderer.WorldMatrix);
+            {
+                if (renderer.isStatic) continue;
+                afresh.Append(renderer.Mesh, renderer.WorldMatrix);
+                colors.Add(renderer.Material.Color);
+            }
             AssertSame(afresh, Placed(draw), what);
+            Assert.Equal(colors, draw.Parts!.Colors.ToArray());
             // A part that only moved changes its matrix: nothing of the mesh is written, so nothing is sent again.
             Assert.True(verticesStay == (draw.Mesh.Version == version), what);
         }
@@ -154,15 +172,15 @@ public class MergedMeshTests
         {
             change();
             var meshes = drawer.Build().Meshes.Items.ToArray();
-            Assert.True(drawn == meshes.Any(m => m.Material.Color == Grey), what);
+            Assert.True(drawn == meshes.Any(m => m.Parts != null), what);
             if (!drawn) continue;
-            var merged = Placed(meshes.Single(m => m.Material.Color == Grey));
+            var merged = Placed(Moving(meshes));
             AssertSame(new MeshData().Append(renderer.Mesh, renderer.WorldMatrix), merged, what);
         }
 
         // A second drawer of the same host merges the part into meshes of its own.
-        var second = new FrameDrawer(game.Host).Build().Meshes.Items.ToArray().Single(m => m.Material.Color == Grey);
-        var first = drawer.Build().Meshes.Items.ToArray().Single(m => m.Material.Color == Grey);
+        var second = Moving(new FrameDrawer(game.Host).Build().Meshes.Items.ToArray());
+        var first = Moving(drawer.Build().Meshes.Items.ToArray());
         Assert.NotSame(first.Mesh, second.Mesh);
         Assert.NotSame(first.Parts, second.Parts);
         AssertSame(Placed(first), Placed(second), "a second drawer");
@@ -189,25 +207,37 @@ public class MergedMeshTests
         var full = objects.Single(o => o.Name == "Near").GetComponent<MeshRenderer>()!.Mesh;
         var drawer = new FrameDrawer(game.Host);
 
-        var meshes = drawer.Build().Meshes.Items.ToArray();
-        var round = meshes.Single(m => m.Material.Color != Grey).Mesh;
-        Assert.InRange(round.VertexCount - full.VertexCount, 1, full.VertexCount * 3 / 4);
-        Assert.Equal(Box, meshes.Single(m => m.Material.Color == Grey).Mesh.VertexCount);
+        var moving = Moving(drawer.Build().Meshes.Items.ToArray());
+        Assert.InRange(PlacedIn(moving, Rgba.White).VertexCount - full.VertexCount, 1, full.VertexCount * 3 / 4);
+        Assert.Equal(Box, PlacedIn(moving, Grey).VertexCount);
 
         // Brought near, the far one is drawn in full too.
         objects.Single(o => o.Name == "Far").Placement.Position = new Vector3(1f, 0f, 5f);
-        Assert.Equal(2 * full.VertexCount, drawer.Build().Meshes.Items.ToArray().Single(m => m.Material.Color != Grey).Mesh.VertexCount);
+        Assert.Equal(2 * full.VertexCount, PlacedIn(Moving(drawer.Build().Meshes.Items.ToArray()), Rgba.White).VertexCount);
     }
 
-    /// <summary>The grey static mesh (the walls, left of x = 1) and the grey moving one (the crates), placed as the window places them.</summary>
-    static (MeshData Walls, MeshData Crates) GreyMeshes(MeshInstance[] meshes)
+    /// <summary>The grey static mesh (the walls) and the grey parts of the moving one (the crates), placed as the window places them.</summary>
+    static (MeshData Walls, MeshData Crates) GreyMeshes(MeshInstance[] meshes) =>
+        (meshes.Single(m => m.Parts == null && m.Material.Color == Grey).Mesh, PlacedIn(Moving(meshes), Grey));
+
+    /// <summary>The one merged moving mesh of the diffuse shader.</summary>
+    static MeshInstance Moving(MeshInstance[] meshes) => meshes.Single(m => m.Parts != null && m.Material.Shader == MaterialShader.Diffuse);
+
+    /// <summary>The parts of <paramref name="draw"/> in <paramref name="color"/>, placed.</summary>
+    static MeshData PlacedIn(MeshInstance draw, Rgba color)
     {
-        var grey = meshes.Where(m => m.Material.Color == Grey).Select(Placed).ToArray();
-        Assert.Equal(2, grey.Length);
-        return (grey.Single(m => m.Bounds.Max.X < 1f), grey.Single(m => m.Bounds.Max.X > 1f));
+        var placed = Placed(draw);
+        var parts = draw.Mesh.PartIndices;
+        var colors = draw.Parts!.Colors;
+        var kept = new MeshData();
+        var at = new int[placed.VertexCount];
+        for (int i = 0; i < placed.VertexCount; i++)
+            at[i] = colors[parts[i]] == color ? kept.AddVertex(placed.Positions[i], placed.Normals[i]) : -1;
+        var indices = placed.Indices;
+        for (int i = 0; i < indices.Length; i += 3)
+            if (at[indices[i]] >= 0) kept.AddTriangle(at[indices[i]], at[indices[i + 1]], at[indices[i + 2]]);
+        return kept;
     }
-
-    static MeshInstance GreyMovingMesh(MeshInstance[] meshes) => meshes.Single(m => m.Material.Color == Grey && m.Parts != null);
 
     /// <summary>
     /// The draw in world space as the window's vertex shader makes it: a merged moving mesh's every vertex put where its

@@ -61,14 +61,14 @@ public class PartCullingTests
         // Twice, so that the second frame culls the walker's parts together, as the third will try to.
         for (int frame = 0; frame < 2; frame++)
         {
-            Assert.DoesNotContain(drawer.Build().Meshes.Items.ToArray(), m => m.Material.Color == HandColour);
+            Assert.DoesNotContain(drawer.Build().Meshes.Items.ToArray(), DrawsHand);
             Assert.Equal(2, drawer.CulledMeshes);
         }
 
         Changes[change](rig);
         Assert.True(IsInView(host, rig.HandRenderer), "the change should bring the hand into view");
         var meshes = drawer.Build().Meshes.Items.ToArray();
-        Assert.Contains(meshes, m => m.Material.Color == HandColour);
+        Assert.Contains(meshes, DrawsHand);
         Assert.Equal(host.Drawables.Renderers.Count(r => !IsInView(host, r)), drawer.CulledMeshes);
     }
 
@@ -88,9 +88,12 @@ public class PartCullingTests
 
         mesh.AddTriangle(mesh.AddVertex(new Vector3(0f, 0f, 35f), Vector3.UnitY), 0, 1);
         Assert.True(IsInView(game.Host, renderer));
-        Assert.Contains(drawer.Build().Meshes.Items.ToArray(), m => m.Material.Color == HandColour);
+        Assert.Contains(drawer.Build().Meshes.Items.ToArray(), DrawsHand);
         Assert.Equal(1, drawer.CulledMeshes);
     }
+
+    /// <summary>Whether the draw holds the hand: a mesh of its own, or a part of a merged one.</summary>
+    static bool DrawsHand(MeshInstance draw) => draw.Parts is { } parts ? parts.Colors.Contains(HandColour) : draw.Material.Color == HandColour;
 
     // What the renderer's own sphere, placed by its world matrix, says.
     static bool IsInView(SceneHost host, MeshRenderer renderer)
