@@ -15,6 +15,7 @@ public sealed class OverlaySystem
     readonly List<OverlayElement> elements = [];
     Button? pressed;
     Button? found;
+    int foundAt;
     Vector2 probe;
 
     internal void Add(Canvas canvas)
@@ -57,37 +58,58 @@ public sealed class OverlaySystem
     public ReadOnlySpan<OverlayElement> Elements(int windowWidth, int windowHeight, Vector2 pointer, bool pointerHeld)
     {
         elements.Clear();
-        var hovered = ButtonAt(pointer, windowWidth, windowHeight);
+        found = null;
+        probe = pointer;
         var scale = new CanvasScale(windowWidth, windowHeight);
-        foreach (var canvas in canvases) Visit(canvas.Object, CanvasScale.Canvas, scale, new DrawContext(elements, hovered, pointerHeld));
+        foreach (var canvas in canvases) Visit(canvas.Object, CanvasScale.Canvas, scale, elements);
+        // Which button is on top under the pointer is known only once all are laid out: its look is put right after.
+        if (found != null)
+        {
+            var panel = elements[foundAt];
+            elements[foundAt] = OverlayElement.Panel(panel.Rect, pointerHeld && pressed == found ? found.pressedColor : found.hoverColor, panel.CornerRadius);
+        }
         return CollectionsMarshal.AsSpan(elements);
     }
 
-    readonly record struct DrawContext(List<OverlayElement> Output, Button? Hovered, bool Held);
-
-    void Visit(SceneObject obj, OverlayRect parent, CanvasScale scale, DrawContext? draw)
+    /// <summary>Lays out <paramref name="obj"/> and what is below it, noting the last button under the probe and, given <paramref name="output"/>, adding what it shows.</summary>
+    void Visit(SceneObject obj, OverlayRect parent, CanvasScale scale, List<OverlayElement>? output)
     {
         if (!obj.ActiveInHierarchy) return;
-        var rect = obj.GetComponent<ScreenRect>() is { Enabled: true } layout ? layout.Layout.Resolve(parent) : parent;
-        var screen = scale.ToScreen(rect);
-        var button = obj.GetComponent<Button>();
-        if (button is { IsActiveAndEnabled: true, interactable: true } && screen.Contains(probe) && draw == null) found = button;
-
-        if (draw is { } d)
+        ScreenRect? layout = null;
+        Button? button = null;
+        Panel? panel = null;
+        Label? label = null;
+        // One pass over the components, the first of each kind, instead of a search for each.
+        var parts = obj.ComponentList;
+        for (int i = 0; i < parts.Count; i++)
         {
+            switch (parts[i])
+            {
+                case ScreenRect r: layout ??= r; break;
+                case Button b: button ??= b; break;
+                case Panel p: panel ??= p; break;
+                case Label l: label ??= l; break;
+            }
+        }
+        var rect = layout is { Enabled: true } ? layout.Layout.Resolve(parent) : parent;
+        if (button != null || panel != null || label != null)
+        {
+            var screen = scale.ToScreen(rect);
             if (button is { IsActiveAndEnabled: true })
             {
-                var look = !button.interactable ? button.normalColor.WithAlpha(button.normalColor.A * 0.5f)
-                    : d.Hovered == button ? (d.Held && pressed == button ? button.pressedColor : button.hoverColor)
-                    : button.normalColor;
-                d.Output.Add(OverlayElement.Panel(screen, look, scale.ToScreen(button.cornerRadius)));
+                if (button.interactable && screen.Contains(probe))
+                {
+                    found = button;
+                    foundAt = output?.Count ?? -1;
+                }
+                output?.Add(OverlayElement.Panel(screen, button.interactable ? button.normalColor : button.normalColor.WithAlpha(button.normalColor.A * 0.5f), scale.ToScreen(button.cornerRadius)));
             }
-            if (obj.GetComponent<Panel>() is { IsActiveAndEnabled: true } panel)
-                d.Output.Add(OverlayElement.Panel(screen, panel.color, scale.ToScreen(panel.cornerRadius)));
-            if (obj.GetComponent<Label>() is { IsActiveAndEnabled: true } label && label.text.Length > 0)
-                d.Output.Add(OverlayElement.Label(screen, label.text, scale.ToScreen(label.fontSize), label.color, label.alignment));
+            if (output != null && panel is { IsActiveAndEnabled: true })
+                output.Add(OverlayElement.Panel(screen, panel.color, scale.ToScreen(panel.cornerRadius)));
+            if (output != null && label is { IsActiveAndEnabled: true } && label.text.Length > 0)
+                output.Add(OverlayElement.Label(screen, label.text, scale.ToScreen(label.fontSize), label.color, label.alignment));
         }
 
-        for (int i = 0; i < obj.ChildCount; i++) Visit(obj.GetChild(i), rect, scale, draw);
+        for (int i = 0; i < obj.ChildCount; i++) Visit(obj.GetChild(i), rect, scale, output);
     }
 }
