@@ -40,14 +40,15 @@ public sealed class MeshRenderer : Component
     /// <summary>The mesh drawn: one set by code, else the model's, else the primitive.</summary>
     public MeshData Mesh
     {
-        get => codeMesh ?? model?.Mesh ?? (shape == PrimitiveMesh.Model
-            ? throw new InvalidOperationException($"the renderer on '{Object.PathInScene}' draws a model but has none")
-            : PrimitiveMeshes.Of(shape));
+        // Small enough to be inlined where every renderer is asked for it each frame.
+        get => codeMesh ?? model?.Mesh ?? PrimitiveMeshes.OfOrNull(shape) ?? throw NoModel();
         set => codeMesh = value;
     }
 
+    InvalidOperationException NoModel() => new($"the renderer on '{Object.PathInScene}' draws a model but has none");
+
     /// <summary>The mesh drawn, or null for a renderer set to draw a model that names none (one not yet made).</summary>
-    internal MeshData? MeshIfAny => codeMesh ?? model?.Mesh ?? (shape == PrimitiveMesh.Model ? null : PrimitiveMeshes.Of(shape));
+    internal MeshData? MeshIfAny => codeMesh ?? model?.Mesh ?? PrimitiveMeshes.OfOrNull(shape);
 
     /// <summary>Where the mesh is drawn: the renderer's size, then the object's placement.</summary>
     public Matrix4x4 WorldMatrix => Matrix4x4.CreateScale(size) * Placement.LocalToWorld;

@@ -44,6 +44,11 @@ static class PrimitiveMeshes
         : ReferenceEquals(mesh, capsule) ? coarseCapsule
         : null;
 
+    static readonly MeshData[] byShape = [box, sphere, cylinder, capsule, plane];
+
+    /// <summary>The shape's mesh; null for <see cref="PrimitiveMesh.Model"/>.</summary>
+    public static MeshData? OfOrNull(PrimitiveMesh shape) => (uint)shape < (uint)byShape.Length ? byShape[(int)shape] : null;
+
     public static MeshData Of(PrimitiveMesh shape) => shape switch
     {
         PrimitiveMesh.Box => box,

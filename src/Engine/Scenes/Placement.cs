@@ -232,6 +232,23 @@ public sealed class Placement
         scaleReach = MathF.Max(MathF.Abs(localScale.X), MathF.Max(MathF.Abs(localScale.Y), MathF.Abs(localScale.Z)));
     }
 
+    /// <summary>
+    /// Scale · rotation · translation, the bits of the two products without doing them: each entry of those products is
+    /// one term plus zeros, at least one of them +0, so it is that term plus 0 (which only turns -0 into +0). With a
+    /// scale, position or turn that is not finite the zeros become NaN, so those take the products.
+    /// </summary>
+    static Matrix4x4 LocalMatrix(Vector3 scale, Quaternion rotation, Vector3 position)
+    {
+        if (!float.IsFinite(scale.X * scale.Y * scale.Z + position.X + position.Y + position.Z + rotation.X + rotation.Y + rotation.Z + rotation.W))
+            return Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+        var r = Matrix4x4.CreateFromQuaternion(rotation);
+        return new Matrix4x4(
+            r.M11 * scale.X + 0f, r.M12 * scale.X + 0f, r.M13 * scale.X + 0f, 0f,
+            r.M21 * scale.Y + 0f, r.M22 * scale.Y + 0f, r.M23 * scale.Y + 0f, 0f,
+            r.M31 * scale.Z + 0f, r.M32 * scale.Z + 0f, r.M33 * scale.Z + 0f, 0f,
+            position.X + 0f, position.Y + 0f, position.Z + 0f, 1f);
+    }
+
     static float SumOfSizes(Vector3 v) => MathF.Abs(v.X) + MathF.Abs(v.Y) + MathF.Abs(v.Z);
 
     static float Divide(float a, float b) => b == 0f ? 0f : a / b;
@@ -266,7 +283,7 @@ public sealed class Placement
         if (!worldDirty) return;
         if (localDirty)
         {
-            local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+            local = LocalMatrix(localScale, localRotation, localPosition);
             localDirty = false;
         }
         localToWorld = parent == null ? local : local * parent.LocalToWorld;

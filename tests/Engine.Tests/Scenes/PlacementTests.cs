@@ -82,4 +82,40 @@ public class PlacementTests
         Near(Vector3.UnitZ, Vector3.Transform(Vector3.UnitY, down));
         Assert.Equal(Quaternion.Identity, Rotations.LookRotation(Vector3.Zero));
     }
+    [Fact]
+    public void A_world_matrix_is_to_the_bit_scale_times_rotation_times_translation_times_the_parents()
+    {
+        using var content = new TempContent().WithScenes("""{ "objects": [ { "name": "Parent", "children": [ { "name": "Child" } ] } ] }""");
+        using var game = EngineTestKit.Boot(content);
+        var parent = game.Host.Scenes.Active.Objects.Single(o => o.Name == "Parent").Placement;
+        var child = parent.GetChild(0);
+        // Signed zeros, mirrors, flat and huge scales, turns with exact and negative-zero components, and what is not finite.
+        Vector3[] scales = [Vector3.One, new(-1f, 1f, 1f), new(2f, -0f, 0.5f), new(0f, 0f, 0f), new(1e30f, 1e30f, 3f), new(float.PositiveInfinity, 1f, 1f), new(float.NaN, 1f, 1f)];
+        Quaternion[] turns = [Quaternion.Identity, new(0f, 1f, 0f, 0f), new(-0f, -0.70710677f, 0f, 0.70710677f), new(-0.5f, 0.5f, -0.5f, 0.5f),
+            Quaternion.Normalize(new(0.3f, -0.1f, 0.9f, -0.2f)), new(float.NaN, 0f, 0f, 1f)];
+        Vector3[] places = [Vector3.Zero, new(-0f, -0f, -0f), new(3f, -2f, 0.25f), new(-1e38f, 1e38f, 1e38f), new(float.NegativeInfinity, 0f, 0f)];
+        parent.LocalScale = new Vector3(1f, 2f, -1f);
+        parent.LocalRotation = Quaternion.Normalize(new Quaternion(0.1f, 0.2f, 0.3f, 0.9f));
+        parent.LocalPosition = new Vector3(-0f, 5f, 1f);
+        foreach (var scale in scales)
+            foreach (var turn in turns)
+                foreach (var place in places)
+                    foreach (var placement in new[] { parent, child })
+                    {
+                        placement.LocalScale = scale;
+                        // The setter normalises; what is kept is what the product is made of.
+                        placement.LocalRotation = turn;
+                        placement.LocalPosition = place;
+                        var local = Matrix4x4.CreateScale(placement.LocalScale) * Matrix4x4.CreateFromQuaternion(placement.LocalRotation) * Matrix4x4.CreateTranslation(placement.LocalPosition);
+                        var expected = placement == child ? local * parent.LocalToWorld : local;
+                        var actual = placement.LocalToWorld;
+                        for (int row = 0; row < 4; row++)
+                            for (int column = 0; column < 4; column++)
+                                Assert.True(BitConverter.SingleToInt32Bits(expected[row, column]) == BitConverter.SingleToInt32Bits(actual[row, column]),
+                                    $"{placement.Object.Name} scaled {scale}, turned {turn}, at {place}: M{row + 1}{column + 1} is {actual[row, column]}, the product gives {expected[row, column]}");
+                        placement.LocalScale = Vector3.One;
+                        placement.LocalRotation = Quaternion.Identity;
+                        placement.LocalPosition = Vector3.Zero;
+                    }
+    }
 }
