@@ -17,7 +17,7 @@ static class ShaderSources
         uniform vec4 partPlace[3 * PARTS];
         uniform vec4 partNormal[3 * PARTS];
         uniform vec4 partColor[PARTS];
-        out vec4 partTint;
+        flat out vec4 partTint;
         #define colDiffuse partTint
         void placePart(inout vec3 position, inout vec3 normal)
         {
@@ -34,7 +34,7 @@ static class ShaderSources
     /// <summary>What a fragment shader gains, in <see cref="FragmentWithParts"/>: the part's colour from the vertex shader in place of the material's.</summary>
     const string FragmentPartsPrelude = """
         #define PARTS
-        in vec4 partTint;
+        flat in vec4 partTint;
         #define colDiffuse partTint
 
         """;
