@@ -31,8 +31,30 @@ public sealed class Animator : Component
     int current = -1;
     int defaultIndex = -1;
     float time;
+    bool holdsPose;
+    // The pose that would have been set while held: a clip and its time, or -1 for none.
+    int heldClip = -1;
+    float heldTime;
 
     public string? CurrentClip => current >= 0 ? clips[current].name : null;
+
+    /// <summary>
+    /// While set, the clips play on but their poses are not set on the targets: for a model that nobody looks at
+    /// (off screen), whose pose nothing else reads. Cleared, the latest pose is set at once, so the targets stand as if
+    /// every pose had been set all along (for an animator switched off meanwhile, the pose it froze in).
+    /// </summary>
+    public bool HoldsPose
+    {
+        get => holdsPose;
+        set
+        {
+            if (holdsPose == value) return;
+            holdsPose = value;
+            if (value) return;
+            if (heldClip >= 0 && !IsAsApplied(heldClip, heldTime)) Apply(heldClip, heldTime);
+            heldClip = -1;
+        }
+    }
     public int TriggerCount { get; private set; }
 
     /// <summary>A stable number for a trigger name (FNV-1a of its characters), so callers can cache it.</summary>
@@ -101,7 +123,7 @@ public sealed class Animator : Component
     {
         current = index;
         time = 0f;
-        if (index >= 0) Apply(index, 0f);
+        if (index >= 0) Pose(index, 0f);
     }
 
     protected internal override void OnFrame()
@@ -116,14 +138,29 @@ public sealed class Animator : Component
         }
         else if (time >= length)
         {
-            Apply(current, length);
+            Pose(current, length);
             if (clip.returnToDefault && defaultIndex >= 0 && defaultIndex != current) Play(defaultIndex);
             else current = -1;
             return;
         }
         // A clip standing still (a walker at rest) would set the same pose again, and every part below it would count as moved.
-        if (current == appliedClip && time == appliedTime && PoseIsAsApplied()) return;
-        Apply(current, time);
+        if (IsAsApplied(current, time)) return;
+        Pose(current, time);
+    }
+
+    bool IsAsApplied(int clipIndex, float t) => clipIndex == appliedClip && t == appliedTime && PoseIsAsApplied();
+
+    void Pose(int clipIndex, float t)
+    {
+        if (!holdsPose)
+        {
+            Apply(clipIndex, t);
+            return;
+        }
+        // Each pose sets every track of its clip, so of a clip's poses only the latest counts; but the next clip may leave
+        // some of those targets alone, so the pose a clip ended in is set before another clip's is held.
+        if (heldClip >= 0 && heldClip != clipIndex) Apply(heldClip, heldTime);
+        (heldClip, heldTime) = (clipIndex, t);
     }
 
     void Apply(int clipIndex, float t)
@@ -151,6 +188,7 @@ public sealed class Animator : Component
             }
         }
         (appliedClip, appliedTime) = (clipIndex, t);
+        heldClip = -1;
     }
 
     /// <summary>Whether every target of the clip last applied still has the value it was given (nothing else moved it since).</summary>

@@ -4,6 +4,7 @@ using Pathfire.Engine.Drawing;
 using Pathfire.Engine.Navigation;
 using Pathfire.Engine.Physics;
 using Pathfire.Engine.Scenes;
+using Pathfire.Engine.Spatial;
 using Pathfire.Testing;
 
 namespace Pathfire.Game.Tests.Combat;
@@ -175,6 +176,32 @@ public class WalkingEnemyTests
             game.Runner.Step(5);
             return Quaternion.Dot(before, leg.LocalRotation) < 0.9999f;
         }
+    }
+
+    [Fact]
+    public void A_walker_out_of_the_cameras_view_holds_its_walk_pose_while_it_walks_and_is_posed_again_once_in_view()
+    {
+        using var content = Level(CombatScene.Walker("Walker", 0, 20));
+        using var game = CombatScene.Start(content);
+        var walker = game.Object("Walker");
+        var camera = game.Host.MainCamera!.Placement;
+        var facing = camera.Rotation;
+        LevelManager.Instance.LevelStage = eLevelStage.playerMoves;
+        game.Runner.RunFor(0.5);
+        var leg = walker.Find("Model/Hip L")!.Placement;
+
+        // Up and back, away from the walker.
+        camera.Rotation = Rotations.Euler(new Vector3(-60, 180, 0));
+        game.Runner.Step();
+        var held = leg.LocalRotation;
+        var from = walker.Placement.Position;
+        game.Runner.Step(10);
+        Assert.Equal(held, leg.LocalRotation);
+        Assert.True(FlatDistance(from, walker.Placement.Position) > 0.2f, "it walks on meanwhile");
+
+        camera.Rotation = facing;
+        game.Runner.Step();
+        Assert.NotEqual(held, leg.LocalRotation);
     }
 
     [Fact]
