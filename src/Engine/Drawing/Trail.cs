@@ -22,6 +22,9 @@ public sealed class Trail
     bool hasHead;
     float lifetime = 0.5f;
     float minVertexDistance = 0.1f;
+    // A box round every point recorded (and every head) since it was last made; see TryGetBounds.
+    Vector3 boxMin = new(float.PositiveInfinity), boxMax = new(float.NegativeInfinity);
+    int droppedSinceBox;
 
     /// <param name="capacity">Most recorded points; when full the oldest is overwritten. At least 2.</param>
     public Trail(int capacity = 64)
@@ -63,6 +66,8 @@ public sealed class Trail
         headPosition = position;
         headTime = time;
         hasHead = true;
+        boxMin = Vector3.Min(boxMin, position);
+        boxMax = Vector3.Max(boxMax, position);
         if (count == 0 || Vector3.DistanceSquared(Newest, position) >= minVertexDistance * minVertexDistance) Record(position, time);
     }
 
@@ -72,6 +77,7 @@ public sealed class Trail
         count = 0;
         oldest = 0;
         hasHead = false;
+        (boxMin, boxMax, droppedSinceBox) = (new Vector3(float.PositiveInfinity), new Vector3(float.NegativeInfinity), 0);
     }
 
     /// <summary>
@@ -125,6 +131,7 @@ public sealed class Trail
         {
             oldest = (oldest + 1) % points.Length;
             count--;
+            droppedSinceBox++;
         }
     }
 
@@ -137,16 +144,22 @@ public sealed class Trail
         centre = default;
         radius = 0f;
         if (count + (HasExtraHead ? 1 : 0) < 2) return false;
-        Vector3 min = headPosition, max = headPosition;
-        for (int i = 0, k = oldest; i < count; i++)
+        // The box holds every point since it was made, gone ones too; made afresh once more have gone than are left, it
+        // costs a step per point, and stays within about twice the trail's reach.
+        if (droppedSinceBox > count)
         {
-            min = Vector3.Min(min, points[k]);
-            max = Vector3.Max(max, points[k]);
-            if (++k == points.Length) k = 0;
+            Vector3 min = headPosition, max = headPosition;
+            for (int i = 0, k = oldest; i < count; i++)
+            {
+                min = Vector3.Min(min, points[k]);
+                max = Vector3.Max(max, points[k]);
+                if (++k == points.Length) k = 0;
+            }
+            (boxMin, boxMax, droppedSinceBox) = (min, max, 0);
         }
-        centre = (min + max) * 0.5f;
+        centre = (boxMin + boxMax) * 0.5f;
         // Each corner is a point moved by at most half the widest width (its direction is of unit length, to rounding).
-        radius = Vector3.Distance(min, max) * 0.5f + MathF.Max(MathF.Abs(StartWidth), MathF.Abs(EndWidth)) * 0.5f * 1.001f;
+        radius = Vector3.Distance(boxMin, boxMax) * 0.5f + MathF.Max(MathF.Abs(StartWidth), MathF.Abs(EndWidth)) * 0.5f * 1.001f;
         return true;
     }
 
@@ -173,6 +186,7 @@ public sealed class Trail
         {
             oldest = (oldest + 1) % points.Length;
             count--;
+            droppedSinceBox++;
         }
         int k = (oldest + count) % points.Length;
         points[k] = position;
