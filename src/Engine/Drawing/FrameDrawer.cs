@@ -208,8 +208,13 @@ public sealed class FrameDrawer
             if (!ray.Holds(physics, version, caster.ground, changes))
             {
                 var origin = caster.Placement.Position + new Vector3(0f, 0.5f, 0f);
-                bool found = physics.RaycastDown(origin, ShadowRayLength, caster.ground, ref ray.Column, out var hit);
-                ray.Keep(physics, version, caster.ground, changes, found, hit.Point);
+                // A caster that only turned (a guard aiming) casts the same ray.
+                if (ray.HoldsFrom(physics, origin, caster.ground, changes)) ray.Keep(version);
+                else
+                {
+                    bool found = physics.RaycastDown(origin, ShadowRayLength, caster.ground, ref ray.Column, out var hit);
+                    ray.Keep(physics, version, origin, caster.ground, changes, found, hit.Point);
+                }
             }
             if (ray.Hit) list.Shadows.Add(new BlobShadow(ray.Point + new Vector3(0f, ShadowLift, 0f), caster.radius));
         }

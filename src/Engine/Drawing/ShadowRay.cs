@@ -14,6 +14,7 @@ struct ShadowRay
     int version;
     LayerMask ground;
     long changes;
+    Vector3 origin;
 
     /// <summary>Where the ground under the caster was clear of all but the shape met, for the next ray after a move.</summary>
     public ClearColumn Column;
@@ -24,13 +25,26 @@ struct ShadowRay
     public readonly bool Holds(ScenePhysics physics, int version, LayerMask ground, long changes) =>
         this.physics == physics && this.version == version && this.ground == ground && this.changes == changes;
 
-    public void Keep(ScenePhysics physics, int version, LayerMask ground, long changes, bool hit, Vector3 point)
+    /// <summary>Whether a ray from <paramref name="origin"/> is the last one cast (to the bit) over the same ground: a caster that only turned.</summary>
+    public readonly bool HoldsFrom(ScenePhysics physics, Vector3 origin, LayerMask ground, long changes) =>
+        this.physics == physics && this.ground == ground && this.changes == changes && SameBits(this.origin, origin);
+
+    public void Keep(ScenePhysics physics, int version, Vector3 origin, LayerMask ground, long changes, bool hit, Vector3 point)
     {
         this.physics = physics;
         this.version = version;
+        this.origin = origin;
         this.ground = ground;
         this.changes = changes;
         Hit = hit;
         Point = point;
     }
+
+    /// <summary>Keeps the answer for a new placement version whose ray starts where the last one did.</summary>
+    public void Keep(int version) => this.version = version;
+
+    static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 }

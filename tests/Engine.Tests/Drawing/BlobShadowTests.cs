@@ -78,6 +78,23 @@ public class BlobShadowTests
         Assert.Equal(0.5f, crate.Placement.Position.Y, 0.05f);
     }
 
+    [Fact]
+    public void A_caster_turning_in_place_follows_a_change_of_the_ground_under_it()
+    {
+        using var content = new TempContent().WithScenes(Scene);
+        using var game = EngineTestKit.Boot(content);
+        var objects = game.Host.Scenes.Active.Objects;
+        var caster = objects.Single(o => o.Name == "Caster");
+        var drawer = new FrameDrawer(game.Host);
+        for (int frame = 0; frame < 6; frame++)
+        {
+            caster.Placement.Rotation = Quaternion.CreateFromYawPitchRoll(frame * 0.7f, 0f, 0f);
+            if (frame == 3) objects.Single(o => o.Name == "Ledge").SetActive(false);
+            game.Runner.Step();
+            Assert.Equal(frame < 3 ? 2f : 0f, ShadowYAt(drawer.Build(), 0f)!.Value, 0.05f);
+        }
+    }
+
     static float? ShadowYAt(DrawList list, float x)
     {
         foreach (var s in list.Shadows.Items)
