@@ -181,7 +181,7 @@ public sealed class FrameDrawer
             }
             // Under software GL every vertex costs; a round part this small looks the same with fewer.
             if (view.EyePixelRadius(eye, placed.Radius) < CoarseBelowPixels && PrimitiveMeshes.CoarseOf(mesh) is { } coarse) mesh = coarse;
-            if (moving.TryAdd(mesh, placed.World, placed.Determinant, renderer.Material, ref renderer.mergedInto)) continue;
+            if (moving.TryAdd(renderer, mesh, placed.World, placed.Determinant)) continue;
             list.Meshes.Add(new MeshInstance(mesh, placed.World, renderer.Material));
         }
         if (runStart != null) runStart.runReach = (top, runReach);

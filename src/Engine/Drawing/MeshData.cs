@@ -124,6 +124,13 @@ public sealed class MeshData
         indices.EnsureCapacity(indexCount);
     }
 
+    /// <summary>Makes the <paramref name="count"/> indices from <paramref name="firstIndex"/> on triangles of no area, which draw nothing.</summary>
+    internal void EmptyTriangles(int firstIndex, int count)
+    {
+        CollectionsMarshal.AsSpan(indices).Slice(firstIndex, count).Clear();
+        Version++;
+    }
+
     /// <summary>Writes <paramref name="part"/>'s triangles from <paramref name="firstIndex"/> on, over its vertices placed at <paramref name="firstVertex"/>, reversed where the part is mirrored.</summary>
     internal void ReplaceTriangles(int firstIndex, MeshData part, int firstVertex, bool mirrored)
     {

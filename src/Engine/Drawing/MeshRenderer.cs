@@ -30,6 +30,8 @@ public sealed class MeshRenderer : Component
     /// <summary>On the first of a run of one top-level object's renderers: the reach of them all, last frame.</summary>
     internal (Placement? Top, float Radius) runReach;
     internal MovingBatches.Batch? mergedInto;
+    internal MovingBatches.Batch? slotIn;
+    internal int slot;
 
     public Material Material
     {

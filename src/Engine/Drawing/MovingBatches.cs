@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Pathfire.Engine.Content;
 using Pathfire.Engine.Scenes;
 
@@ -8,9 +9,11 @@ namespace Pathfire.Engine.Drawing;
 /// The moving renderers in view merged, each frame, into one mesh per shader (split where a mesh would pass its
 /// vertex or part limit): thirty enemies of a dozen parts each cost a few draws instead of hundreds. A merged mesh
 /// holds its parts' vertices as they are, each marked with its part, and the renderer places and colours them with
-/// the parts' matrices and colours (<see cref="MeshParts"/>). It is kept from frame to frame: a part found where it
-/// was last frame changes only its matrix and colour, the others are written over in the mesh's storage, so a steady
-/// crowd rewrites no vertex, a part taking another colour (a fallen enemy) stays where it is, and nothing is allocated.
+/// the parts' matrices and colours (<see cref="MeshParts"/>). It is kept from frame to frame, as slots: a part keeps
+/// its slot while it stays in view and its mesh does not change, so that it changes only its matrix and colour; a part
+/// gone leaves a hole (its triangles emptied) that a part of the same mesh takes again without a vertex written; only
+/// when the slots or vertices run out is the mesh laid out afresh. So a steady crowd rewrites no vertex, one coming and
+/// going rewrites little, a part taking another colour (a fallen enemy) stays where it is, and nothing is allocated.
 /// </summary>
 sealed class MovingBatches
 {
@@ -33,18 +36,16 @@ sealed class MovingBatches
     }
 
     /// <summary>
-    /// Merges <paramref name="mesh"/> placed by <paramref name="world"/>; false for a transform that cannot be merged (a zero
-    /// scale), to be drawn alone. <paramref name="firstBatch"/> is the caller's memory of its shader's first batch, so
-    /// that a part seen before finds it without a look-up.
+    /// Merges <paramref name="renderer"/>'s <paramref name="mesh"/> placed by <paramref name="world"/>; false for a transform
+    /// that cannot be merged (a zero scale), to be drawn alone. The renderer remembers its shader's first batch and its slot.
     /// </summary>
-    public bool TryAdd(MeshData mesh, in Matrix4x4 world, float determinant, Material material, ref Batch? firstBatch)
+    public bool TryAdd(MeshRenderer renderer, MeshData mesh, in Matrix4x4 world, float determinant)
     {
         if (MathF.Abs(determinant) < 1e-12f) return false;
-        var first = firstBatch;
+        var material = renderer.Material;
+        var first = renderer.mergedInto;
         if (first == null || first.Owner != this || first.Material.Shader != material.Shader)
-        {
-            first = firstBatch = FirstOf(material.Shader);
-        }
+            first = renderer.mergedInto = FirstOf(material.Shader);
         Batch batch;
         if (first.Frame != frame)
         {
@@ -61,7 +62,9 @@ sealed class MovingBatches
                 Use(batch);
             }
         }
-        batch.Parts.Add(new Part(mesh, mesh.Version, world, material.Color, determinant < 0f, batch.VertexCount, batch.IndexCount));
+        bool mirrored = determinant < 0f;
+        int slot = ReferenceEquals(renderer.slotIn, batch) ? batch.Claim(renderer.slot, mesh, mirrored, frame) : -1;
+        batch.Parts.Add(new Part(renderer, mesh, world, material.Color, mirrored, slot));
         batch.VertexCount += mesh.VertexCount;
         batch.IndexCount += mesh.Indices.Length;
         return true;
@@ -122,12 +125,27 @@ sealed class MovingBatches
     {
         foreach (var batch in used)
         {
-            batch.Refresh();
+            batch.Refresh(frame);
             into.Add(new MeshInstance(batch.Mesh, Matrix4x4.Identity, batch.Material, batch.Places));
         }
     }
 
-    internal readonly record struct Part(MeshData Mesh, int Version, Matrix4x4 World, Rgba Color, bool Mirrored, int FirstVertex, int FirstIndex);
+    internal readonly record struct Part(MeshRenderer Renderer, MeshData Mesh, Matrix4x4 World, Rgba Color, bool Mirrored, int Slot);
+
+    /// <summary>Where a part's vertices and triangles lie in a merged mesh, what they were made from, and whether they are drawn.</summary>
+    internal struct Slot
+    {
+        public MeshData? Mesh;
+        public int Version;
+        public bool Mirrored;
+        public int FirstVertex;
+        public int FirstIndex;
+        public int IndexCount;
+        public bool Drawn;
+        public int ClaimedFrame;
+
+        public readonly bool Holds(MeshData mesh, bool mirrored) => ReferenceEquals(Mesh, mesh) && Version == mesh.Version && Mirrored == mirrored;
+    }
 
     internal sealed class Batch(MaterialShader shader, MovingBatches owner)
     {
@@ -142,37 +160,106 @@ sealed class MovingBatches
         public int Frame = -1;
         public int VertexCount;
         public int IndexCount;
-        readonly List<Part> drawn = [];
+        readonly List<Slot> slots = [];
+        readonly List<int> holes = [];
+        int vertexEnd;
+        int indexEnd;
 
         public void Reserve(int parts, int vertices, int indices)
         {
             Parts.EnsureCapacity(parts);
-            drawn.EnsureCapacity(parts);
+            slots.EnsureCapacity(parts);
+            holes.EnsureCapacity(parts);
             Mesh.ReserveParts(vertices, indices);
         }
 
-        public void Refresh()
+        /// <summary>Slot <paramref name="slot"/>, if it still holds this mesh and no part has taken it this frame; else -1.</summary>
+        public int Claim(int slot, MeshData mesh, bool mirrored, int frame)
         {
-            if (Mesh.VertexCount != VertexCount || Mesh.Indices.Length != IndexCount) Mesh.ResizeParts(VertexCount, IndexCount);
-            Places.Resize(Parts.Count);
-            for (int k = 0; k < Parts.Count; k++)
-            {
-                var part = Parts[k];
-                if (k >= drawn.Count || !SameSlot(part, drawn[k]))
-                {
-                    // The renderer turns a mirrored part's triangles inside out; these are reversed to undo it.
-                    Mesh.ReplaceTriangles(part.FirstIndex, part.Mesh, part.FirstVertex, part.Mirrored);
-                    Mesh.ReplacePart(part.FirstVertex, part.Mesh, k);
-                }
-                Places.Place(k, part.World, part.Color);
-            }
-            drawn.Clear();
-            drawn.AddRange(Parts);
+            if ((uint)slot >= (uint)slots.Count) return -1;
+            ref var s = ref CollectionsMarshal.AsSpan(slots)[slot];
+            if (s.ClaimedFrame == frame || !s.Holds(mesh, mirrored)) return -1;
+            s.ClaimedFrame = frame;
+            return slot;
         }
 
-        /// <summary>The same mesh, unchanged, at the same place in the merged mesh and with the same winding as last frame: its vertices and triangles stand, only its matrix and colour may differ.</summary>
-        static bool SameSlot(in Part now, in Part then) =>
-            ReferenceEquals(now.Mesh, then.Mesh) && now.Version == then.Version && now.Mirrored == then.Mirrored
-            && now.FirstVertex == then.FirstVertex && now.FirstIndex == then.FirstIndex;
+        public void Refresh(int frame)
+        {
+            var parts = CollectionsMarshal.AsSpan(Parts);
+            var all = CollectionsMarshal.AsSpan(slots);
+            // Whatever no part took this frame stops being drawn, and is there for a part of the same mesh.
+            holes.Clear();
+            for (int s = 0; s < all.Length; s++)
+            {
+                ref var slot = ref all[s];
+                if (slot.ClaimedFrame == frame) continue;
+                if (slot.Drawn) Mesh.EmptyTriangles(slot.FirstIndex, slot.IndexCount);
+                slot.Drawn = false;
+                holes.Add(s);
+            }
+            bool fits = true;
+            for (int k = 0; k < parts.Length && fits; k++)
+            {
+                ref var part = ref parts[k];
+                if (part.Slot < 0) fits = Seat(ref part, frame);
+            }
+            if (!fits) LayOutAfresh(frame);
+            all = CollectionsMarshal.AsSpan(slots);
+            Places.Resize(all.Length);
+            foreach (ref readonly var part in parts)
+            {
+                ref var slot = ref all[part.Slot];
+                if (!slot.Drawn)
+                {
+                    // The renderer turns a mirrored part's triangles inside out; these are reversed to undo it.
+                    Mesh.ReplaceTriangles(slot.FirstIndex, part.Mesh, slot.FirstVertex, part.Mirrored);
+                    slot.Drawn = true;
+                }
+                Places.Place(part.Slot, part.World, part.Color);
+                part.Renderer.slotIn = this;
+                part.Renderer.slot = part.Slot;
+            }
+        }
+
+        /// <summary>Gives a part without a slot a hole of its mesh, or a new slot at the end; false when neither is left.</summary>
+        bool Seat(ref Part part, int frame)
+        {
+            var all = CollectionsMarshal.AsSpan(slots);
+            for (int h = 0; h < holes.Count; h++)
+            {
+                int s = holes[h];
+                if (all[s].ClaimedFrame == frame || !all[s].Holds(part.Mesh, part.Mirrored)) continue;
+                all[s].ClaimedFrame = frame;
+                holes.RemoveAt(h);
+                part = part with { Slot = s };
+                return true;
+            }
+            var mesh = part.Mesh;
+            if (slots.Count == MeshParts.Max || vertexEnd + mesh.VertexCount > MeshData.MaxVertices) return false;
+            part = part with { Slot = Append(mesh, part.Mirrored, frame) };
+            return true;
+        }
+
+        int Append(MeshData mesh, bool mirrored, int frame)
+        {
+            int slot = slots.Count;
+            slots.Add(new Slot { Mesh = mesh, Version = mesh.Version, Mirrored = mirrored, FirstVertex = vertexEnd, FirstIndex = indexEnd, IndexCount = mesh.Indices.Length, ClaimedFrame = frame });
+            vertexEnd += mesh.VertexCount;
+            indexEnd += mesh.Indices.Length;
+            Mesh.ResizeParts(vertexEnd, indexEnd);
+            Mesh.ReplacePart(slots[slot].FirstVertex, mesh, slot);
+            return slot;
+        }
+
+        /// <summary>Every part in a slot of its own, in order, from the start of the mesh: what the slots and holes could not hold.</summary>
+        void LayOutAfresh(int frame)
+        {
+            slots.Clear();
+            holes.Clear();
+            vertexEnd = indexEnd = 0;
+            var parts = CollectionsMarshal.AsSpan(Parts);
+            for (int k = 0; k < parts.Length; k++)
+                parts[k] = parts[k] with { Slot = Append(parts[k].Mesh, parts[k].Mirrored, frame) };
+        }
     }
 }

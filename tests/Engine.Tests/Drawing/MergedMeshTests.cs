@@ -23,7 +23,8 @@ public class MergedMeshTests
 
     static readonly Rgba Grey = Rgba.FromBytes(128, 128, 128);
     static readonly Rgba Red = Rgba.FromBytes(255, 0, 0);
-    static readonly int Box = MeshShapes.Box(Vector3.One).VertexCount;
+    /// <summary>Triangles of a box.</summary>
+    static readonly int Box = MeshShapes.Box(Vector3.One).TriangleCount;
 
     [Fact]
     public void Static_renderers_are_drawn_merged_per_material_moving_ones_per_shader_and_the_largest_plane_last()
@@ -36,12 +37,12 @@ public class MergedMeshTests
         var meshes = drawer.Build().Meshes.Items.ToArray();
         Assert.Equal(4, meshes.Length);
         Assert.All(meshes, m => Assert.Equal(Matrix4x4.Identity, m.World));
-        Assert.Equal(3 * Box, Moving(meshes).Mesh.VertexCount);
+        Assert.Equal(3 * Box, Drawn(Moving(meshes)).Count);
         var (walls, crates) = GreyMeshes(meshes);
-        Assert.Equal(2 * Box, walls.VertexCount);
+        Assert.Equal(2 * Box, walls.TriangleCount);
         Assert.Equal((-2.5f, 0.5f), (walls.Bounds.Min.X, walls.Bounds.Max.X), Close);
         // Crate B is turned a quarter, so its 3 m length lies along x.
-        Assert.Equal(2 * Box, crates.VertexCount);
+        Assert.Equal(2 * Box, crates.TriangleCount);
         Assert.Equal((3.5f, 7.5f), (crates.Bounds.Min.X, crates.Bounds.Max.X), Close);
         Assert.Equal(Rgba.FromBytes(0, 0, 128), meshes[^1].Material.Color);
     }
@@ -59,8 +60,8 @@ public class MergedMeshTests
 
         game.Host.Scenes.Active.Objects.Single(o => o.Name == name).SetActive(false);
         var (walls, crates) = GreyMeshes(drawer.Build().Meshes.Items.ToArray());
-        Assert.Equal(wallBoxes * Box, walls.VertexCount);
-        Assert.Equal(crateBoxes * Box, crates.VertexCount);
+        Assert.Equal(wallBoxes * Box, walls.TriangleCount);
+        Assert.Equal(crateBoxes * Box, crates.TriangleCount);
     }
 
     [Fact]
@@ -87,13 +88,13 @@ public class MergedMeshTests
         Assert.Equal(version, Moving(meshes).Mesh.Version);
         Assert.Equal((3.5f, 4.5f), (GreyMeshes(meshes).Crates.Bounds.Min.X, GreyMeshes(meshes).Crates.Bounds.Max.X), Close);
         var red = PlacedIn(Moving(meshes), Red);
-        Assert.Equal(2 * Box, red.VertexCount);
+        Assert.Equal(2 * Box, red.TriangleCount);
         Assert.Equal((4.5f, 8.5f), (red.Bounds.Min.X, red.Bounds.Max.X), Close);
 
         // Given another shader: it leaves for that shader's mesh.
         crateB.Material = new Material(MaterialShader.Unlit, Red);
         meshes = drawer.Build().Meshes.Items.ToArray();
-        Assert.Equal(2 * Box, Moving(meshes).Mesh.VertexCount);
+        Assert.Equal(2 * Box, Drawn(Moving(meshes)).Count);
         var unlit = meshes.Single(m => m.Parts != null && m.Material.Shader == MaterialShader.Unlit);
         Assert.Equal((4.5f, 7.5f), (PlacedIn(unlit, Red).Bounds.Min.X, PlacedIn(unlit, Red).Bounds.Max.X), Close);
     }
@@ -127,16 +128,7 @@ public class MergedMeshTests
             int version = Moving(drawer.Build().Meshes.Items.ToArray()).Mesh.Version;
             change();
             var draw = Moving(drawer.Build().Meshes.Items.ToArray());
-            var afresh = new MeshData();
-            var colors = new List<Rgba>();
-            foreach (var renderer in game.Host.Drawables.Renderers)
-            {
-                if (renderer.isStatic) continue;
-                afresh.Append(renderer.Mesh, renderer.WorldMatrix);
-                colors.Add(renderer.Material.Color);
-            }
-            AssertSame(afresh, Placed(draw), what);
-            Assert.Equal(colors, draw.Parts!.Colors.ToArray());
+            AssertSame(Afresh(game.Host.Drawables.Renderers.Where(r => !r.isStatic)), Drawn(draw), what);
             // A part that only moved changes its matrix: nothing of the mesh is written, so nothing is sent again.
             Assert.True(verticesStay == (draw.Mesh.Version == version), what);
         }
@@ -167,6 +159,7 @@ public class MergedMeshTests
             ("its parent's turn", () => renderer.Placement.Parent!.LocalEulerAngles = new Vector3(0f, 40f, 0f), true),
             ("a mesh of its own out of view", () => renderer.Mesh = grown, false),
             ("that mesh grown in place into view", () => grown.AddTriangle(grown.AddVertex(Vector3.Zero, Vector3.UnitY), 0, 1), true),
+            ("that mesh grown again while drawn", () => grown.AddTriangle(grown.AddVertex(new Vector3(0f, 0.5f, 0f), Vector3.UnitY), 0, 1), true),
         };
         foreach (var (what, change, drawn) in steps)
         {
@@ -174,8 +167,7 @@ public class MergedMeshTests
             var meshes = drawer.Build().Meshes.Items.ToArray();
             Assert.True(drawn == meshes.Any(m => m.Parts != null), what);
             if (!drawn) continue;
-            var merged = Placed(Moving(meshes));
-            AssertSame(new MeshData().Append(renderer.Mesh, renderer.WorldMatrix), merged, what);
+            AssertSame(Afresh([renderer]), Drawn(Moving(meshes)), what);
         }
 
         // A second drawer of the same host merges the part into meshes of its own.
@@ -183,7 +175,7 @@ public class MergedMeshTests
         var first = Moving(drawer.Build().Meshes.Items.ToArray());
         Assert.NotSame(first.Mesh, second.Mesh);
         Assert.NotSame(first.Parts, second.Parts);
-        AssertSame(Placed(first), Placed(second), "a second drawer");
+        AssertSame(Drawn(first), Drawn(second), "a second drawer");
     }
 
     [Theory]
@@ -208,12 +200,12 @@ public class MergedMeshTests
         var drawer = new FrameDrawer(game.Host);
 
         var moving = Moving(drawer.Build().Meshes.Items.ToArray());
-        Assert.InRange(PlacedIn(moving, Rgba.White).VertexCount - full.VertexCount, 1, full.VertexCount * 3 / 4);
-        Assert.Equal(Box, PlacedIn(moving, Grey).VertexCount);
+        Assert.InRange(PlacedIn(moving, Rgba.White).TriangleCount - full.TriangleCount, 1, full.TriangleCount * 3 / 4);
+        Assert.Equal(Box, PlacedIn(moving, Grey).TriangleCount);
 
         // Brought near, the far one is drawn in full too.
         objects.Single(o => o.Name == "Far").Placement.Position = new Vector3(1f, 0f, 5f);
-        Assert.Equal(2 * full.VertexCount, PlacedIn(Moving(drawer.Build().Meshes.Items.ToArray()), Rgba.White).VertexCount);
+        Assert.Equal(2 * full.TriangleCount, PlacedIn(Moving(drawer.Build().Meshes.Items.ToArray()), Rgba.White).TriangleCount);
     }
 
     /// <summary>The grey static mesh (the walls) and the grey parts of the moving one (the crates), placed as the window places them.</summary>
@@ -223,47 +215,58 @@ public class MergedMeshTests
     /// <summary>The one merged moving mesh of the diffuse shader.</summary>
     static MeshInstance Moving(MeshInstance[] meshes) => meshes.Single(m => m.Parts != null && m.Material.Shader == MaterialShader.Diffuse);
 
-    /// <summary>The parts of <paramref name="draw"/> in <paramref name="color"/>, placed.</summary>
+    /// <summary>The triangles drawn of the parts of <paramref name="draw"/> in <paramref name="color"/>, placed, three corners each.</summary>
     static MeshData PlacedIn(MeshInstance draw, Rgba color)
     {
-        var placed = Placed(draw);
-        var parts = draw.Mesh.PartIndices;
-        var colors = draw.Parts!.Colors;
         var kept = new MeshData();
-        var at = new int[placed.VertexCount];
-        for (int i = 0; i < placed.VertexCount; i++)
-            at[i] = colors[parts[i]] == color ? kept.AddVertex(placed.Positions[i], placed.Normals[i]) : -1;
-        var indices = placed.Indices;
-        for (int i = 0; i < indices.Length; i += 3)
-            if (at[indices[i]] >= 0) kept.AddTriangle(at[indices[i]], at[indices[i + 1]], at[indices[i + 2]]);
+        foreach (var t in Drawn(draw))
+            if (t.Color == color) kept.AddTriangle(kept.AddVertex(t.A.Position, t.A.Normal), kept.AddVertex(t.B.Position, t.B.Normal), kept.AddVertex(t.C.Position, t.C.Normal));
         return kept;
     }
 
+    readonly record struct Corner(Vector3 Position, Vector3 Normal);
+
+    readonly record struct Triangle(Corner A, Corner B, Corner C, Rgba Color);
+
     /// <summary>
-    /// The draw in world space as the window's vertex shader makes it: a merged moving mesh's every vertex put where its
-    /// part's matrices say, any other mesh as it is.
+    /// The triangles the window draws for <paramref name="draw"/>, in world space as its vertex shader places them and in
+    /// their colours: a merged mesh's corners put where their part's matrices say; an emptied slot's triangles, of no
+    /// area, are left out.
     /// </summary>
-    static MeshData Placed(MeshInstance draw)
+    static List<Triangle> Drawn(MeshInstance draw)
     {
-        if (draw.Parts is not { } parts) return draw.Mesh;
         var mesh = draw.Mesh;
-        Assert.Equal(mesh.VertexCount, mesh.PartIndices.Length);
-        var placed = new MeshData();
-        for (int i = 0; i < mesh.VertexCount; i++)
-        {
-            int part = mesh.PartIndices[i];
-            placed.AddVertex(Vector3.Transform(mesh.Positions[i], parts.Worlds[part]), Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[i], parts.Normals[part])));
-        }
+        var parts = draw.Parts;
+        if (parts != null) Assert.Equal(mesh.VertexCount, mesh.PartIndices.Length);
+        Corner At(int v) => parts == null
+            ? new Corner(mesh.Positions[v], mesh.Normals[v])
+            : new Corner(Vector3.Transform(mesh.Positions[v], parts.Worlds[mesh.PartIndices[v]]), Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[v], parts.Normals[mesh.PartIndices[v]])));
         var indices = mesh.Indices;
-        for (int i = 0; i < indices.Length; i += 3) placed.AddTriangle(indices[i], indices[i + 1], indices[i + 2]);
-        return placed;
+        var drawn = new List<Triangle>();
+        for (int i = 0; i < indices.Length; i += 3)
+        {
+            if (indices[i] == indices[i + 1] && indices[i + 1] == indices[i + 2]) continue;
+            var color = parts == null ? draw.Material.Color : parts.Colors[mesh.PartIndices[indices[i]]];
+            drawn.Add(new Triangle(At(indices[i]), At(indices[i + 1]), At(indices[i + 2]), color));
+        }
+        return drawn;
     }
 
-    static void AssertSame(MeshData expected, MeshData actual, string what)
+    /// <summary>What merging <paramref name="renderers"/> afresh, each placed on the CPU, gives.</summary>
+    static List<Triangle> Afresh(IEnumerable<MeshRenderer> renderers)
     {
-        Assert.True(expected.Positions.SequenceEqual(actual.Positions), what);
-        Assert.True(expected.Normals.SequenceEqual(actual.Normals), what);
-        Assert.True(expected.Indices.SequenceEqual(actual.Indices), what);
+        var triangles = new List<Triangle>();
+        foreach (var renderer in renderers)
+            triangles.AddRange(Drawn(new MeshInstance(new MeshData().Append(renderer.Mesh, renderer.WorldMatrix), Matrix4x4.Identity, renderer.Material)));
+        return triangles;
+    }
+
+    /// <summary>The same triangles, corners, normals, windings and colours, to the bit, in whatever order.</summary>
+    static void AssertSame(List<Triangle> expected, List<Triangle> actual, string what)
+    {
+        static IEnumerable<Triangle> Sorted(List<Triangle> ts) => ts.OrderBy(t => (t.A.Position.X, t.A.Position.Y, t.A.Position.Z, t.B.Position.X, t.B.Position.Y, t.B.Position.Z, t.C.Position.X));
+        Assert.Equal(expected.Count, actual.Count);
+        Assert.True(Sorted(expected).SequenceEqual(Sorted(actual)), what);
     }
 
     static readonly EqualityComparer<(float, float)> Close = EqualityComparer<(float, float)>.Create(
