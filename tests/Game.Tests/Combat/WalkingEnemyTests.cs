@@ -34,6 +34,8 @@ public class WalkingEnemyTests
     [InlineData("""{ "type": "WalkingEnemy", "ragdollObject": "./Ragdoll" }""", "the walking enemy 'Walker' needs a NavAgent on its own object")]
     [InlineData("""{ "type": "NavAgent" }, { "type": "WalkAnimationPace" }""", "the walk pace on 'Walker' needs an Animator on its object")]
     [InlineData("""{ "type": "NavAgent" }, { "type": "Animator" }, { "type": "WalkAnimationPace", "strideSpeed": 0 }""", "the walk pace on 'Walker' needs a strideSpeed above 0 m/s, not 0")]
+    [InlineData("""{ "type": "NavAgent" }, { "type": "PoseOnlyInView" }""", "the pose in view on 'Walker' needs an Animator on its object")]
+    [InlineData("""{ "type": "NavAgent" }, { "type": "Animator" }, { "type": "PoseOnlyInView", "reach": 0 }""", "the pose in view on 'Walker' needs a reach above 0 m, not 0")]
     public void A_walker_missing_what_it_needs_is_named_when_the_level_loads(string components, string message)
     {
         string walker = $$"""

@@ -1,0 +1,52 @@
+using Pathfire.Engine.Animation;
+using Pathfire.Engine.Drawing;
+
+namespace Pathfire.Game;
+
+/// <summary>
+/// Holds the pose of the <see cref="Animator"/> on its object while the object is out of the main camera's view: the
+/// clips play on, and the pose of the moment is set as it comes into view. Only for an animator whose poses are for
+/// the eye alone (no collider, muzzle or ragdoll part rides on what it moves). It decides after the frame's hooks
+/// have moved the camera, just before the picture is made from it.
+/// </summary>
+public sealed class PoseOnlyInView : Component
+{
+    /// <summary>The radius of a sphere round the object that holds every pose of its model, in metres; &gt; 0.</summary>
+    [SceneField] float reach = 2.5f;
+
+    /// <summary>How far above the object's position that sphere's centre is, in metres.</summary>
+    [SceneField] float reachUp = 1f;
+
+    Animator animator = null!;
+    Camera? view;
+
+    protected override void OnCreate()
+    {
+        if (!(reach > 0f)) throw new InvalidOperationException($"the pose in view on '{Object.Name}' needs a reach above 0 m, not {reach}");
+        animator = GetComponent<Animator>() ?? throw new InvalidOperationException($"the pose in view on '{Object.Name}' needs an Animator on its object");
+    }
+
+    protected override void OnStart() => view = Host.MainCamera;
+
+    protected override void OnDisable() => animator.HoldsPose = false;
+
+    protected override void OnAfterFrame() => animator.HoldsPose = !MayBeSeen();
+
+    bool MayBeSeen()
+    {
+        if (view is not { IsActiveAndEnabled: true }) return true;
+        float shake = Host.ViewShake.AmplitudeAt(Clock.RealTimeExact);
+        return ViewNow(view).IsSphereInView(Placement.Position + new Vector3(0f, reachUp, 0f), reach + shake);
+    }
+
+    // Every such object asks in the same after-frame walk, where nothing moves the camera: its view is made once a frame.
+    [ThreadStatic] static (Camera? Camera, long Frame, int Version) madeFor;
+    [ThreadStatic] static CameraProjection made;
+
+    CameraProjection ViewNow(Camera camera)
+    {
+        var key = (camera, Clock.FrameCount, camera.Placement.Version);
+        if (madeFor != key) (madeFor, made) = (key, camera.Projection);
+        return made;
+    }
+}
