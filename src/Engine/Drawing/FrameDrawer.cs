@@ -74,9 +74,11 @@ public sealed class FrameDrawer
             var shake = host.ViewShake.OffsetAt(host.Clock.RealTimeExact, view.Right, view.Up);
             list.Camera = shake == Vector3.Zero ? view
                 : new CameraProjection(view.Position + shake, view.Rotation, view.FieldOfViewDegrees, view.Near, view.Far, view.ViewportWidth, view.ViewportHeight);
+            var drawn = list.Camera.Value;
             statics.Refresh(host.Scenes.Active, d, new LayerMask(main.cullingMask.Bits & ~overlayLayers.Bits));
             moving.Clear(host.Scenes.Active);
-            AddMeshes(d, view, main.cullingMask, overlayLayers);
+            // Culled by the eye as shaken: a part just beside the still view may be in the picture while the view shakes.
+            AddMeshes(d, drawn, main.cullingMask, overlayLayers);
             moving.AppendTo(list.Meshes);
             // After the moving ones and smallest first: the sea under everything comes last, where the depth test spares most of its pixels.
             foreach (var batch in statics.Items) list.Meshes.Add(batch);
@@ -84,7 +86,6 @@ public sealed class FrameDrawer
                 if (line.PositionCount >= 2 && main.cullingMask.Contains(line.Object.Layer))
                     list.Ribbons.Add(new MeshInstance(line.Ribbon.Mesh, Matrix4x4.Identity, line.Material));
             float now = host.Clock.Time;
-            var drawn = list.Camera.Value;
             foreach (var renderer in d.Trails)
             {
                 var trail = renderer.Trail;

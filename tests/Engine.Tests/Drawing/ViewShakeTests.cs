@@ -34,6 +34,40 @@ public class ViewShakeTests
     }
 
     [Fact]
+    public void While_the_view_shakes_parts_are_culled_by_the_eye_as_shaken()
+    {
+        // A row of small boxes across the right edge of the view: the shake carries the edge over some of them.
+        var boxes = string.Join(", ", Enumerable.Range(0, 120).Select(i =>
+            $$"""{ "name": "Box{{i}}", "position": [{{i * 0.1f}}, 0, 10], "components": [ { "type": "MeshRenderer", "size": [0.05, 0.05, 0.05] } ] }"""));
+        using var content = new TempContent().WithScenes($$"""
+            { "objects": [ { "name": "Camera", "tag": "MainCamera", "components": [ { "type": "Camera" } ] }, {{boxes}} ] }
+            """);
+        using var game = EngineTestKit.Boot(content);
+        var drawer = new FrameDrawer(game.Host);
+        var renderers = game.Host.Scenes.Active.Objects.Select(o => o.GetComponent<MeshRenderer>()).OfType<MeshRenderer>().ToList();
+        var still = game.Host.MainCamera!.Projection;
+        game.Runner.Step();
+
+        game.Host.ViewShake.Shake(0.4f, 0.5f, game.Host.Clock.RealTimeExact);
+        int framesTheShakeMattered = 0;
+        for (int frame = 0; frame < 29; frame++)
+        {
+            game.Runner.Step();
+            var drawn = drawer.Build().Camera!.Value;
+            int outOfDrawn = renderers.Count(r => !IsInView(drawn, r));
+            Assert.Equal(outOfDrawn, drawer.CulledMeshes);
+            if (outOfDrawn != renderers.Count(r => !IsInView(still, r))) framesTheShakeMattered++;
+        }
+        Assert.True(framesTheShakeMattered > 0, "the shake never carried the edge over a box");
+    }
+
+    static bool IsInView(in CameraProjection view, MeshRenderer renderer)
+    {
+        var (centre, radius) = renderer.Mesh.BoundingSphere;
+        return view.IsSphereInView(Vector3.Transform(centre, renderer.WorldMatrix), radius * 0.05f);
+    }
+
+    [Fact]
     public void A_weaker_shake_does_not_cut_a_stronger_one_short()
     {
         var shake = new ViewShake();

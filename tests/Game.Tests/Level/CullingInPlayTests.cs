@@ -4,7 +4,7 @@ using Pathfire.Testing;
 
 namespace Pathfire.Game.Tests.Level;
 
-/// <summary>Through a whole play, the moving parts left out of the frame are exactly those whose own sphere is out of view.</summary>
+/// <summary>Through a whole play, the moving parts left out of the frame are exactly those whose own sphere is out of the view drawn, shaken or not.</summary>
 public class CullingInPlayTests
 {
     [Fact]
@@ -20,10 +20,9 @@ public class CullingInPlayTests
         {
             autoplayer.BeforeFrame();
             game.Runner.Step();
-            drawer.Build();
+            var view = drawer.Build().Camera!.Value;
 
             var main = game.Host.MainCamera!;
-            var view = main.Projection;
             renderers.Clear();
             foreach (var o in game.Host.Scenes.Active.Objects) o.GetComponents(renderers);
             int expected = renderers.Count(r => r.IsActiveAndEnabled && !r.isStatic && main.cullingMask.Contains(r.Object.Layer) && !IsInView(view, r));
