@@ -37,6 +37,7 @@ public abstract class Enemy : Component
     protected List<SceneObject> bullets = [];
     public bool isDead;
     protected Animator? animator;
+    PoseOnlyInView? poseInView;
     protected float aggroRadius;
     protected int enemyHealth;
     protected Material deadEnemyMaterial;
@@ -63,6 +64,7 @@ public abstract class Enemy : Component
     protected override void OnCreate()
     {
         animator = GetComponent<Animator>();
+        poseInView = GetComponent<PoseOnlyInView>();
         ownCollider = GetComponent<Collider>();
         bullets = [];
     }
@@ -142,13 +144,15 @@ public abstract class Enemy : Component
     }
 
     /// <summary>
-    /// Turns the living enemy into a dead body: animation and collider off, the root on <see cref="DeadLayer"/>,
+    /// Turns the living enemy into a dead body: animation (and its hold out of view) and collider off, the root on <see cref="DeadLayer"/>,
     /// the living model hidden, the ragdoll on and every active body thrown away from the hero with the same
     /// impulse, every active renderer in the dead-body material.
     /// </summary>
     protected void FallAsRagdoll()
     {
         animator!.Enabled = false;
+        // The living model is hidden from now on: no pose of it is seen again, and the view test would run for nothing.
+        if (poseInView != null) poseInView.Enabled = false;
         Object.Layer = Layers.DeadEnemy;
         ownCollider!.Enabled = false;
         Object.GetChild(0).SetActive(false);

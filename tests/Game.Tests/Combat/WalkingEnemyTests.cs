@@ -231,6 +231,8 @@ public class WalkingEnemyTests
         Assert.Equal(Layers.DeadEnemy, walkerObject.Layer);
         Assert.False(walkerObject.GetComponent<CapsuleCollider>()!.Enabled);
         Assert.False(walkerObject.GetComponent<Engine.Animation.Animator>()!.Enabled);
+        Assert.False(walkerObject.GetComponent<Engine.Animation.Animator>()!.HoldsPose);
+        Assert.False(walkerObject.GetComponent<PoseOnlyInView>()!.Enabled);
         Assert.False(walkerObject.GetChild(0).ActiveSelf);
         Assert.True(ragdoll.ActiveSelf);
         var dead = Material.Create("Diffuse", Rgba.FromBytes(0x60, 0x60, 0x60));
