@@ -172,7 +172,7 @@ public sealed class FrameDrawer
                     CulledMeshes++;
                     continue;
                 }
-                placed = PlacedMesh.Of(renderer, mesh);
+                placed.Place(renderer, mesh);
             }
             var eye = view.ToEye(placed.Centre);
             if (!view.IsEyeSphereInView(eye, placed.Radius))
