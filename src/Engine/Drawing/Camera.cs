@@ -29,9 +29,20 @@ public sealed class Camera : Component
         set => fieldOfView = value;
     }
 
-    /// <summary>The projection of this frame's placement onto the window.</summary>
-    public CameraProjection Projection =>
-        new(Placement.Position, Placement.Rotation, fieldOfView, nearClip, farClip, Host.Display.Width, Host.Display.Height);
+    CameraProjection projection;
+    (bool Made, int Version, float FieldOfView, float Near, float Far, int Width, int Height) projectionOf;
+
+    /// <summary>The projection of this frame's placement onto the window; made again only when the placement, a setting or the window has changed.</summary>
+    public CameraProjection Projection
+    {
+        get
+        {
+            var of = (true, Placement.Version, fieldOfView, nearClip, farClip, Host.Display.Width, Host.Display.Height);
+            if (of != projectionOf)
+                (projectionOf, projection) = (of, new(Placement.Position, Placement.Rotation, fieldOfView, nearClip, farClip, of.Width, of.Height));
+            return projection;
+        }
+    }
 
     /// <summary>The ray from the eye through a screen point (pixels, origin top left); the direction has unit length.</summary>
     public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 screenPoint) => Projection.ScreenPointToRay(screenPoint);

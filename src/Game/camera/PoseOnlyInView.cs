@@ -36,17 +36,6 @@ public sealed class PoseOnlyInView : Component
     {
         if (view is not { IsActiveAndEnabled: true }) return true;
         float shake = Host.ViewShake.AmplitudeAt(Clock.RealTimeExact);
-        return ViewNow(view).IsSphereInView(Placement.Position + new Vector3(0f, reachUp, 0f), reach + shake);
-    }
-
-    // Every such object asks in the same after-frame walk, where nothing moves the camera: its view is made once a frame.
-    [ThreadStatic] static (Camera? Camera, long Frame, int Version) madeFor;
-    [ThreadStatic] static CameraProjection made;
-
-    CameraProjection ViewNow(Camera camera)
-    {
-        var key = (camera, Clock.FrameCount, camera.Placement.Version);
-        if (madeFor != key) (madeFor, made) = (key, camera.Projection);
-        return made;
+        return view.Projection.IsSphereInView(Placement.Position + new Vector3(0f, reachUp, 0f), reach + shake);
     }
 }
