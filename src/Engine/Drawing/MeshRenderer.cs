@@ -60,7 +60,14 @@ public sealed class MeshRenderer : Component
     /// <see cref="WorldMatrix"/>, whatever the rotations on the way: taken from local positions and scales alone
     /// (lengths over-estimated by the sum of their components), so it costs no matrix.
     /// </summary>
-    internal (Placement Top, float Radius) LooseWorldSphere(MeshData mesh)
+    internal (Placement Top, float Radius) LooseWorldSphere(MeshData mesh) => SphereRoundTop(mesh, mostEver: false);
+
+    /// <summary>
+    /// <see cref="LooseWorldSphere"/>, or with <paramref name="mostEver"/> the same sums from the most each placement's
+    /// offset and scale have been (<see cref="Placement.OffsetReach"/>, <see cref="Placement.ScaleReach"/>): each term at
+    /// least as large, in the same order, so not less, to the bit.
+    /// </summary>
+    internal (Placement Top, float Radius) SphereRoundTop(MeshData mesh, bool mostEver)
     {
         var (centre, radius) = mesh.BoundingSphere;
         float scale = LargestComponent(size);
@@ -68,12 +75,12 @@ public sealed class MeshRenderer : Component
         var placement = Placement;
         while (placement.Parent is { } parent)
         {
-            float s = LargestComponent(placement.LocalScale);
-            reach = reach * s + SumOfComponents(placement.LocalPosition);
+            float s = mostEver ? placement.ScaleReach : LargestComponent(placement.LocalScale);
+            reach = reach * s + (mostEver ? placement.OffsetReach : SumOfComponents(placement.LocalPosition));
             scale *= s;
             placement = parent;
         }
-        return (placement, (reach + radius * scale) * LargestComponent(placement.LocalScale));
+        return (placement, (reach + radius * scale) * (mostEver ? placement.ScaleReach : LargestComponent(placement.LocalScale)));
     }
 
     static float LargestComponent(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));

@@ -6,7 +6,7 @@ namespace Pathfire.Engine.Drawing;
 /// <summary>
 /// How far a renderer's mesh may reach from its top-level object's position, made like
 /// <see cref="MeshRenderer.LooseWorldSphere"/> but from the most each placement's offset and scale have been
-/// (<see cref="Placement.OffsetReach"/>, <see cref="Placement.ScaleReach"/>): it holds while the parts only turn, or move
+/// (<see cref="MeshRenderer.SphereRoundTop"/>): it holds while the parts only turn, or move
 /// and grow within what they have been, so a walker swinging its limbs keeps it from frame to frame and culling tells
 /// whether all of an object's parts are out of view with one test.
 /// </summary>
@@ -28,27 +28,15 @@ struct TopReach
 
     public static TopReach Of(MeshRenderer renderer, MeshData mesh)
     {
-        var (centre, radius) = mesh.BoundingSphere;
-        var size = renderer.size;
-        // The same sums, in the same order, as the loose sphere's, each term at least as large: so is the result.
-        float scale = MathF.Max(MathF.Abs(size.X), MathF.Max(MathF.Abs(size.Y), MathF.Abs(size.Z)));
-        float reach = (MathF.Abs(centre.X) + MathF.Abs(centre.Y) + MathF.Abs(centre.Z)) * scale;
-        var placement = renderer.Placement;
-        while (placement.Parent is { } parent)
-        {
-            float s = placement.ScaleReach;
-            reach = reach * s + placement.OffsetReach;
-            scale *= s;
-            placement = parent;
-        }
+        var (top, radius) = renderer.SphereRoundTop(mesh, mostEver: true);
         return new TopReach
         {
             mesh = mesh,
             meshVersion = mesh.Version,
-            topVersion = placement.ReachVersion,
-            size = size,
-            Top = placement,
-            Radius = (reach + radius * scale) * placement.ScaleReach,
+            topVersion = top.ReachVersion,
+            size = renderer.size,
+            Top = top,
+            Radius = radius,
         };
     }
 }
