@@ -33,14 +33,19 @@ public sealed class Camera : Component
     (bool Made, int Version, float FieldOfView, float Near, float Far, int Width, int Height) projectionOf;
 
     /// <summary>The projection of this frame's placement onto the window; made again only when the placement, a setting or the window has changed.</summary>
-    public CameraProjection Projection
+    public CameraProjection Projection => Kept;
+
+    /// <summary><see cref="CameraProjection.IsSphereInView"/> of this frame's <see cref="Projection"/>, read where it is kept.</summary>
+    public bool IsSphereInView(Vector3 centre, float radius) => Kept.IsSphereInView(centre, radius);
+
+    ref readonly CameraProjection Kept
     {
         get
         {
             var of = (true, Placement.Version, fieldOfView, nearClip, farClip, Host.Display.Width, Host.Display.Height);
             if (of != projectionOf)
                 (projectionOf, projection) = (of, new(Placement.Position, Placement.Rotation, fieldOfView, nearClip, farClip, of.Width, of.Height));
-            return projection;
+            return ref projection;
         }
     }
 

@@ -36,6 +36,6 @@ public sealed class PoseOnlyInView : Component
     {
         if (view is not { IsActiveAndEnabled: true }) return true;
         float shake = Host.ViewShake.AmplitudeAt(Clock.RealTimeExact);
-        return view.Projection.IsSphereInView(Placement.Position + new Vector3(0f, reachUp, 0f), reach + shake);
+        return view.IsSphereInView(Placement.Position + new Vector3(0f, reachUp, 0f), reach + shake);
     }
 }
