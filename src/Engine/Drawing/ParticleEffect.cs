@@ -47,5 +47,9 @@ public sealed class ParticleEffect : Component
         Host.Drawables.Remove(this);
     }
 
-    protected internal override void OnFrame() => system.Update(Clock.DeltaTime, Placement.Position, Placement.Rotation);
+    protected internal override void OnFrame()
+    {
+        // A pooled effect waits switched on long after its last particle: with nothing to age or emit, an update changes nothing.
+        if (system.IsAlive) system.Update(Clock.DeltaTime, Placement.Position, Placement.Rotation);
+    }
 }

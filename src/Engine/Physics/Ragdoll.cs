@@ -70,7 +70,7 @@ public sealed class Ragdoll : Component
         if (resting) return;
         float now = Clock.Time;
         float floor = MathF.Min(Scene.Physics.LowestStaticPoint - FallenBelow, cameOnHeight - FallenFromSpot);
-        bool fast = false, touching = false;
+        bool fast = false;
         foreach (var part in parts)
         {
             if (part.Body is not { IsSimulatedDynamic: true } body) continue;
@@ -79,16 +79,22 @@ public sealed class Ragdoll : Component
                 Object.SetActive(false);
                 return;
             }
-            fast |= body.Velocity.LengthSquared() > RestingSpeed * RestingSpeed;
-            touching |= body.IsTouching;
+            fast = fast || body.Velocity.LengthSquared() > RestingSpeed * RestingSpeed;
         }
         if (fast) slowSince = float.PositiveInfinity;
         else if (slowSince > now) slowSince = now;
         if (now < mayRestFrom) return;
         bool still = now - slowSince >= RestingTime;
-        if (!still && !(touching && now >= restsAnywayFrom)) return;
+        if (!still && !(now >= restsAnywayFrom && AnyPartTouches())) return;
         resting = true;
         foreach (var part in parts) part.Freeze();
+    }
+
+    bool AnyPartTouches()
+    {
+        foreach (var part in parts)
+            if (part.Body is { IsSimulatedDynamic: true, IsTouching: true }) return true;
+        return false;
     }
 
     /// <summary>Unfreezes every part, to be thrown; it may rest again as soon as it is still.</summary>

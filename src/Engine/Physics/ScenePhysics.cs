@@ -152,7 +152,7 @@ public sealed class ScenePhysics : IDisposable
         if (to.IsDestroyed || to.IsBeingDestroyed) return;
         var components = to.ComponentList;
         for (int i = 0; i < components.Count; i++)
-            if (components[i].IsEnabledState)
+            if (components[i].IsEnabledState && (components[i].Hooks & ComponentHooks.Contact) != 0)
             {
                 try { components[i].OnContact(contact); }
                 catch (Exception e) when (Lifecycle.Note(e, components[i])) { throw; }

@@ -23,9 +23,6 @@ public abstract class Enemy : Component
     /// <summary>The push that throws each part of a dead body away from the hero.</summary>
     const float DeathImpulse = 30f;
 
-    /// <summary>The layer of dead bodies, which collides with nothing.</summary>
-
-
     // Indices into Enemies of the nearest-enemy query's candidates, on the main thread.
     static int[] candidates = new int[64];
 

@@ -23,6 +23,16 @@ public sealed class WantedContactLog : Component
     protected internal override void OnContact(in Contact contact) => contacts.Add(contact);
 }
 
+/// <summary>Hears contacts through the hook its base class overrides.</summary>
+public abstract class CountedContacts : Component
+{
+    public int heard;
+
+    protected internal override void OnContact(in Contact contact) => heard++;
+}
+
+public sealed class InheritedContactLog : CountedContacts;
+
 public class PhysicsComponentTests
 {
     static TestGame Load(string scene)
@@ -55,6 +65,23 @@ public class PhysicsComponentTests
         var seen = Assert.Single(ground.GetComponent<ContactLog>()!.contacts);
         Assert.Same(ball, seen.Other);
         Assert.True(seen.Normal.Y > 0.9f);
+    }
+
+    [Fact]
+    public void A_contact_reaches_every_switched_on_component_that_hears_contacts_also_through_a_base_class()
+    {
+        using var game = Load($$"""
+        { "objects": [ {{Ground}},
+            { "name": "Ball", "position": [0, 1, 0], "components": [ { "type": "RigidBody" }, { "type": "SphereCollider", "radius": 0.5 },
+                { "type": "InheritedContactLog" }, { "type": "ContactLog", "enabled": false }, { "type": "ContactLog" } ] } ] }
+        """);
+        var ball = game.Host.Scenes.Active.Objects.Single(o => o.Name == "Ball");
+        game.Runner.RunFor(1);
+
+        Assert.Equal(1, ball.GetComponent<InheritedContactLog>()!.heard);
+        var logs = new List<ContactLog>();
+        ball.GetComponents(logs);
+        Assert.Equal([0, 1], logs.Select(l => l.contacts.Count));
     }
 
     [Fact]

@@ -92,6 +92,67 @@ public class RagdollRestTests
         Assert.True(f.Ragdoll.IsResting, "it rested again");
     }
 
+    /// <summary>Sets its body's velocity before every physics step until <see cref="until"/> (game seconds) or until its ragdoll rests (a push would thaw it).</summary>
+    public sealed class HeldVelocity : Component
+    {
+        public Vector3 velocity;
+        public float until;
+        RigidBody body = null!;
+        Ragdoll ragdoll = null!;
+
+        protected internal override void OnCreate()
+        {
+            body = GetComponent<RigidBody>()!;
+            ragdoll = Placement.Parent!.Object.GetComponent<Ragdoll>()!;
+        }
+
+        protected internal override void OnPhysicsStep()
+        {
+            if (Clock.Time < until && !ragdoll.IsResting) body.Velocity = velocity;
+        }
+    }
+
+    // Three loose balls under one ragdoll, each held at a speed: "still" (zero) or "fast" (2 m/s, above the resting
+    // speed), and either in the air, touching nothing, or on the ground.
+    [Theory]
+    [InlineData("still air", "still air", "still air", Ragdoll.SettleAfter)]
+    [InlineData("fast air", "still air", "still air", float.PositiveInfinity)]
+    [InlineData("still air", "fast air", "still air", float.PositiveInfinity)]
+    [InlineData("still air", "still air", "fast air", float.PositiveInfinity)]
+    [InlineData("fast ground", "still air", "still air", Ragdoll.LatestRest)]
+    [InlineData("still air", "still air", "fast ground", Ragdoll.LatestRest)]
+    [InlineData("fast air", "still air", "still ground", Ragdoll.LatestRest)]
+    [InlineData("still ground", "fast air", "still air", Ragdoll.LatestRest)]
+    public void Every_part_counts_for_speed_and_any_part_for_touching_when_a_ragdoll_may_rest(string a, string b, string c, float restsBy)
+    {
+        string Part(int i, string hold)
+        {
+            var (speed, place) = (hold.Split(' ')[0], hold.Split(' ')[1]);
+            float y = place == "air" ? 5f : 0.2f;
+            string velocity = speed == "fast" ? "[2, 0, 0]" : "[0, 0, 0]";
+            return $$"""
+                { "name": "Part{{i}}", "layer": 16, "position": [{{i * 2 - 6}}, {{y}}, {{i * 2}}], "components": [ { "type": "RigidBody", "mass": 1 },
+                    { "type": "SphereCollider", "radius": 0.2 }, { "type": "HeldVelocity", "velocity": {{velocity}}, "until": 6 } ] }
+                """;
+        }
+        string scene = $$"""
+            { "objects": [
+                { "name": "Ground", "layer": 8, "position": [0, -0.5, 0], "components": [ { "type": "BoxCollider", "size": [20, 1, 20] } ] },
+                { "name": "Body", "components": [ { "type": "Ragdoll" } ], "children": [ {{Part(0, a)}}, {{Part(1, b)}}, {{Part(2, c)}} ] }
+            ] }
+            """;
+        using var content = new TempContent().WithScenes(scene);
+        using var game = new TestGame(content.Root, EngineTestKit.Types().Register(typeof(HeldVelocity)));
+        game.Host.BootInto(0);
+        var ragdoll = game.Host.Scenes.Active.Objects.Single(o => o.Name == "Body").GetComponent<Ragdoll>()!;
+
+        float ends = float.IsPositiveInfinity(restsBy) ? 5.5f : restsBy;
+        game.Runner.RunFor(ends - 0.3);
+        Assert.False(ragdoll.IsResting, "it rested too early");
+        game.Runner.RunFor(0.6);
+        Assert.Equal(!float.IsPositiveInfinity(restsBy), ragdoll.IsResting);
+    }
+
     [Fact]
     public void A_ragdoll_that_falls_past_the_edge_is_switched_off_once_below_every_static_collider()
     {
