@@ -25,6 +25,9 @@ public sealed class Animator : Component
     int appliedClip = -1;
     float appliedTime;
     int current = -1;
+    // The playing clip's, kept here so that a held frame reads nothing but this component and the clock.
+    float currentLength;
+    bool currentLoops;
     int defaultIndex = -1;
     float time;
     bool holdsPose;
@@ -102,29 +105,38 @@ public sealed class Animator : Component
     {
         current = index;
         time = 0f;
-        if (index >= 0) Pose(index, 0f);
+        if (index < 0) return;
+        (currentLength, currentLoops) = (bound[index].Length, bound[index].Loops);
+        Pose(index, 0f);
     }
 
     protected internal override void OnFrame()
     {
         if (current < 0) return;
-        var clip = bound[current];
         time += clock.DeltaTime * Speed;
-        float length = clip.Length;
-        if (clip.Loops)
+        if (currentLoops)
         {
-            if (length > 0f) time %= length;
+            if (currentLength > 0f) time = Wrapped(time, currentLength);
         }
-        else if (time >= length)
+        else if (time >= currentLength)
         {
-            Pose(current, length);
-            if (clip.ReturnsToDefault && defaultIndex >= 0 && defaultIndex != current) Play(defaultIndex);
+            Pose(current, currentLength);
+            if (bound[current].ReturnsToDefault && defaultIndex >= 0 && defaultIndex != current) Play(defaultIndex);
             else current = -1;
             return;
         }
         // A clip standing still (a walker at rest) would set the same pose again, and every part below it would count as moved.
         if (IsAsApplied(current, time)) return;
         Pose(current, time);
+    }
+
+    /// <summary><paramref name="t"/> % <paramref name="length"/> (above 0) to the bit, without the division while a loop has not run past its end twice.</summary>
+    internal static float Wrapped(float t, float length)
+    {
+        if (t >= 0f && t < length) return t;
+        // Exact, as the remainder is: length <= t <= 2 length (Sterbenz).
+        if (t >= length && t - length < length) return t - length;
+        return t % length;
     }
 
     bool IsAsApplied(int clipIndex, float t) => clipIndex == appliedClip && t == appliedTime && bound[clipIndex].IsAsApplied(applied);

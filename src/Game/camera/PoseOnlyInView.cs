@@ -19,6 +19,7 @@ public sealed class PoseOnlyInView : Component
 
     Animator animator = null!;
     Camera? view;
+    ViewShake shake = null!;
 
     protected override void OnCreate()
     {
@@ -26,7 +27,7 @@ public sealed class PoseOnlyInView : Component
         animator = GetComponent<Animator>() ?? throw new InvalidOperationException($"the pose in view on '{Object.Name}' needs an Animator on its object");
     }
 
-    protected override void OnStart() => view = Host.MainCamera;
+    protected override void OnStart() => (view, shake) = (Host.MainCamera, Host.ViewShake);
 
     protected override void OnDisable() => animator.HoldsPose = false;
 
@@ -35,7 +36,6 @@ public sealed class PoseOnlyInView : Component
     bool MayBeSeen()
     {
         if (view is not { IsActiveAndEnabled: true }) return true;
-        float shake = Host.ViewShake.AmplitudeAt(Clock.RealTimeExact);
-        return view.IsSphereInView(Placement.Position + new Vector3(0f, reachUp, 0f), reach + shake);
+        return view.IsSphereInView(Placement.Position + new Vector3(0f, reachUp, 0f), reach + shake.AmplitudeAt(Clock.RealTimeExact));
     }
 }

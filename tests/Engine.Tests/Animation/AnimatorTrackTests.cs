@@ -54,5 +54,64 @@ public class AnimatorTrackTests
         }
     }
 
+    // A loop sliding a part 1 m along x in 1 s, and a one-shot lifting a lid 2 m in 0.5 s that hands back to the loop from
+    // its start (the lid is left as it ended). Frames of 1/60 s; the pace scales both.
+    public static TheoryData<float, bool, int, float, float> Paces => new()
+    {
+        { 1f, false, 30, 0.5f, 0f },
+        { 1f, false, 90, 0.5f, 0f },
+        { 0.5f, false, 30, 0.25f, 0f },
+        { 1f, true, 15, 0f, 1f },
+        { 1f, true, 45, 0.25f, 2f },
+        { 2f, true, 30, 0.5f, 2f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Paces))]
+    public void A_clip_plays_at_its_pace_loops_and_a_one_shot_hands_back_to_the_default_clip(float speed, bool lift, int frames, float x, float y)
+    {
+        using var content = new TempContent().WithScenes("""
+            { "objects": [ { "name": "Mover", "components": [ { "type": "Animator", "defaultClip": "slide", "clips": [
+                { "name": "slide", "loop": true, "tracks": [ { "target": "Part", "property": "Position", "keys": [
+                    { "time": 0, "value": [0, 0, 0] }, { "time": 1, "value": [1, 0, 0] } ] } ] },
+                { "name": "lift", "trigger": "Lift", "tracks": [ { "target": "Lid", "property": "Position", "keys": [
+                    { "time": 0, "value": [0, 0, 0] }, { "time": 0.5, "value": [0, 2, 0] } ] } ] } ] } ],
+              "children": [ { "name": "Part" }, { "name": "Lid" } ] } ] }
+            """);
+        using var game = EngineTestKit.Boot(content);
+        var mover = game.Host.Scenes.Active.Objects.Single(o => o.Name == "Mover");
+        var animator = mover.GetComponent<Animator>()!;
+        animator.Speed = speed;
+        if (lift) animator.SetTrigger("Lift");
+
+        game.Runner.Step(frames);
+
+        Assert.Equal(x, mover.GetChild(0).Placement.LocalPosition.X, 1e-4f);
+        Assert.Equal(y, mover.GetChild(1).Placement.LocalPosition.Y, 1e-4f);
+        Assert.Equal(lift && frames * speed < 30 ? "lift" : "slide", animator.CurrentClip);
+    }
+
+    // Inside the loop (0 and -0 included), at its end, just short of twice its length, twice it and beyond, behind its
+    // start, not finite, a length too small to be normal.
+    public static TheoryData<float, float> Wraps => new()
+    {
+        { 0.3f, 0.7f }, { 0f, 0.7f }, { -0f, 0.7f }, { 0.7f, 0.7f }, { 0.70001f, 0.7f }, { 1.3999999f, 0.7f }, { 1.4f, 0.7f },
+        { 2.45f, 0.7f }, { 1e30f, 0.7f }, { -0.3f, 0.7f }, { -0.7f, 0.7f }, { -1f, 0.7f }, { float.PositiveInfinity, 0.7f },
+        { float.NaN, 0.7f }, { 3e-45f, 1e-45f }, { 2.5e38f, 2e38f }, { float.MaxValue, 2e38f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Wraps))]
+    public void A_loop_wraps_its_time_to_the_bit_as_the_remainder_does(float time, float length)
+    {
+        Assert.Equal(BitConverter.SingleToInt32Bits(time % length), BitConverter.SingleToInt32Bits(Animator.Wrapped(time, length)));
+        var random = new Random(17);
+        for (int i = 0; i < 10000; i++)
+        {
+            float t = time + (float)random.NextDouble() * length * 2.5f;
+            Assert.Equal(BitConverter.SingleToInt32Bits(t % length), BitConverter.SingleToInt32Bits(Animator.Wrapped(t, length)));
+        }
+    }
+
     static string Bits(Quaternion q, Vector3 v) => string.Join(" ", new[] { q.X, q.Y, q.Z, q.W, v.X, v.Y, v.Z }.Select(BitConverter.SingleToInt32Bits));
 }
