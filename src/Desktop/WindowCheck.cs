@@ -72,8 +72,8 @@ sealed class WindowCheck
             var mark = host.CreateObject($"Check Mark {marks.Count + 1}");
             mark.Placement.Position = point;
             var renderer = mark.AddComponent<MeshRenderer>();
-            renderer.shape = PrimitiveMesh.Plane;
-            renderer.size = new Vector3(MarkSize, 1f, MarkSize);
+            renderer.Shape = PrimitiveMesh.Plane;
+            renderer.Size = new Vector3(MarkSize, 1f, MarkSize);
             renderer.Material = MarkMaterial;
             marks.Add(point);
         }

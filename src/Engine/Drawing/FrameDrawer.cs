@@ -28,6 +28,8 @@ public sealed class FrameDrawer
     (string? Problem, string Text) saveNotice;
     readonly StaticBatches statics = new();
     readonly MovingBatches moving = new();
+    int walks;
+    LayerMask walkedMain, walkedOverlay;
 
     public FrameDrawer(SceneHost host) => this.host = host;
 
@@ -127,18 +129,61 @@ public sealed class FrameDrawer
     {
         // A top-level object's parts come one after another: where its place is in the view is worked out once for them,
         // and while the sphere round it that held all of them last frame is out of view, a part still within it is culled by that alone.
+        int walk = ++walks;
+        bool sameLayers = mainLayers == walkedMain && overlayLayers == walkedOverlay;
+        walkedMain = mainLayers;
+        walkedOverlay = overlayLayers;
+        int meshEdits = MeshData.WatchedEdits;
         Placement? top = null;
         Vector3 topEye = default;
         float topMargin = 0f;
         MeshRenderer? runStart = null;
         float runReach = 0f, culledWithin = -1f;
-        foreach (var renderer in d.Renderers)
+        int runFirst = 0, runLast = 0, runParts = 0;
+        bool runSkippable = false, overlaySinceLastPart = false;
+        // Up to here each renderer already knows the first of the run it is walked in: those a kept skip spans were told when it was made.
+        int headsKnownTo = -1;
+        var renderers = d.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
         {
+            var renderer = renderers[i];
+            ref readonly var skip = ref renderer.skip;
+            if (sameLayers && skip.Holds(walk, meshEdits) && renderer.runReach.Top is { } kept && kept != top && skip.TopVersion == kept.ReachVersion)
+            {
+                // Nothing its renderers are culled by has changed since the last walk, so a run starts here as it did then.
+                if (runStart != null) EndRun(runStart, top!, runReach, runSkippable, runLast - runFirst + 1, runParts, walk, meshEdits);
+                top = kept;
+                runStart = renderer;
+                runFirst = i;
+                runSkippable = true;
+                overlaySinceLastPart = false;
+                headsKnownTo = i + skip.Span - 1;
+                var centre = top.LocalPosition;
+                topEye = view.ToEye(centre);
+                topMargin = RoundingMargin(view, centre);
+                float lastReach = renderer.runReach.Radius;
+                if (IsSurelyOutside(view, topEye, lastReach * 1.0001f + topMargin))
+                {
+                    // No part reaches further than the sphere that held them all, so each would be culled by it.
+                    culledWithin = lastReach;
+                    CulledMeshes += skip.Parts;
+                    runParts = skip.Parts;
+                    runReach = lastReach;
+                    runLast = headsKnownTo;
+                    i = runLast;
+                    continue;
+                }
+                culledWithin = -1f;
+                runReach = 0f;
+                runParts = 0;
+            }
+            else if (i > headsKnownTo) KeepHead(renderer, runStart);
             if (renderer.IsBatched) continue;
             int layer = renderer.Object.Layer;
             if (overlayLayers.Contains(layer))
             {
                 list.OverlayMeshes.Add(new MeshInstance(renderer.Mesh, renderer.WorldMatrix, renderer.Material));
+                overlaySinceLastPart = true;
                 continue;
             }
             if (!mainLayers.Contains(layer)) continue;
@@ -147,16 +192,24 @@ public sealed class FrameDrawer
             if (!reach.Holds(renderer, mesh)) reach = TopReach.Of(renderer, mesh);
             if (reach.Top != top)
             {
-                if (runStart != null) runStart.runReach = (top, runReach);
+                if (runStart != null) EndRun(runStart, top!, runReach, runSkippable, runLast - runFirst + 1, runParts, walk, meshEdits);
                 top = reach.Top!;
                 runStart = renderer;
+                KeepHead(renderer, renderer);
                 runReach = 0f;
+                runFirst = i;
+                runParts = 0;
+                runSkippable = true;
                 var centre = top.LocalPosition;
                 topEye = view.ToEye(centre);
                 topMargin = RoundingMargin(view, centre);
                 var last = renderer.runReach;
                 culledWithin = last.Top == top && IsSurelyOutside(view, topEye, last.Radius * 1.0001f + topMargin) ? last.Radius : -1f;
             }
+            else if (overlaySinceLastPart) runSkippable = false;
+            overlaySinceLastPart = false;
+            runParts++;
+            runLast = i;
             runReach = MathF.Max(runReach, reach.Radius);
             // The loose sphere of a part within that reach is out of view too, and so, as the loose test below shows, is its own.
             if (reach.Radius <= culledWithin)
@@ -185,7 +238,19 @@ public sealed class FrameDrawer
             if (moving.TryAdd(renderer, mesh, placed.World, placed.Determinant)) continue;
             list.Meshes.Add(new MeshInstance(mesh, placed.World, renderer.Material));
         }
-        if (runStart != null) runStart.runReach = (top, runReach);
+        if (runStart != null) EndRun(runStart, top!, runReach, runSkippable, runLast - runFirst + 1, runParts, walk, meshEdits);
+    }
+
+    // Compared first: storing a reference costs more than reading one, and in steady play it is the same one.
+    static void KeepHead(MeshRenderer renderer, MeshRenderer? head)
+    {
+        if (renderer.runHead != head) renderer.runHead = head;
+    }
+
+    static void EndRun(MeshRenderer start, Placement top, float reach, bool skippable, int span, int parts, int walk, int meshEdits)
+    {
+        start.runReach = (top, reach);
+        start.skip = skippable ? new RunSkip { Span = span, Parts = parts, Walk = walk, TopVersion = top.ReachVersion, MeshEdits = meshEdits } : default;
     }
 
     /// <summary>

@@ -40,6 +40,22 @@ public sealed class MeshData
     /// <summary>Changes on every mutation; the renderer re-uploads when it differs from what it uploaded.</summary>
     public int Version { get; private set; }
 
+    // Edits of any mesh a renderer's kept reach was made from, counted together: the draw list skips a run of renderers
+    // only while no such mesh has changed, which it can tell without asking each.
+    static int watchedEdits;
+    bool isWatched;
+
+    internal static int WatchedEdits => Volatile.Read(ref watchedEdits);
+
+    /// <summary>From now on each edit of this mesh counts in <see cref="WatchedEdits"/>.</summary>
+    internal void Watch() => isWatched = true;
+
+    void Changed()
+    {
+        Version++;
+        if (isWatched) Interlocked.Increment(ref watchedEdits);
+    }
+
     /// <summary>Adds a vertex and returns its index. The normal should be a unit vector.</summary>
     /// <exception cref="InvalidOperationException">The mesh already holds <see cref="MaxVertices"/> vertices.</exception>
     public int AddVertex(Vector3 position, Vector3 normal)
@@ -48,7 +64,7 @@ public sealed class MeshData
             throw new InvalidOperationException($"a mesh holds at most {MaxVertices} vertices; split it into several meshes");
         positions.Add(position);
         normals.Add(normal);
-        Version++;
+        Changed();
         return positions.Count - 1;
     }
 
@@ -61,7 +77,7 @@ public sealed class MeshData
         indices.Add((ushort)a);
         indices.Add((ushort)b);
         indices.Add((ushort)c);
-        Version++;
+        Changed();
     }
 
     /// <summary>
@@ -99,7 +115,7 @@ public sealed class MeshData
         part.Positions.CopyTo(CollectionsMarshal.AsSpan(positions)[firstVertex..]);
         part.Normals.CopyTo(CollectionsMarshal.AsSpan(normals)[firstVertex..]);
         CollectionsMarshal.AsSpan(parts).Slice(firstVertex, part.VertexCount).Fill((byte)partIndex);
-        Version++;
+        Changed();
     }
 
     /// <summary>
@@ -112,7 +128,7 @@ public sealed class MeshData
         CollectionsMarshal.SetCount(normals, vertexCount);
         CollectionsMarshal.SetCount(parts, vertexCount);
         CollectionsMarshal.SetCount(indices, indexCount);
-        Version++;
+        Changed();
     }
 
     /// <summary>Gives a mesh of placed parts the storage for <paramref name="vertexCount"/> vertices and <paramref name="indexCount"/> indices.</summary>
@@ -128,7 +144,7 @@ public sealed class MeshData
     internal void EmptyTriangles(int firstIndex, int count)
     {
         CollectionsMarshal.AsSpan(indices).Slice(firstIndex, count).Clear();
-        Version++;
+        Changed();
     }
 
     /// <summary>Writes <paramref name="part"/>'s triangles from <paramref name="firstIndex"/> on, over its vertices placed at <paramref name="firstVertex"/>, reversed where the part is mirrored.</summary>
@@ -142,7 +158,7 @@ public sealed class MeshData
             to[i + 1] = (ushort)(partIndices[mirrored ? i + 2 : i + 1] + firstVertex);
             to[i + 2] = (ushort)(partIndices[mirrored ? i + 1 : i + 2] + firstVertex);
         }
-        Version++;
+        Changed();
     }
 
     void Place(MeshData part, Matrix4x4 normalMatrix, Matrix4x4 transform, int firstVertex)
@@ -165,7 +181,7 @@ public sealed class MeshData
         normals.Clear();
         indices.Clear();
         parts.Clear();
-        Version++;
+        Changed();
     }
 
     /// <summary>A sphere around every vertex (the centre of <see cref="Bounds"/> and the farthest vertex); zero for an empty mesh. Cached per version.</summary>

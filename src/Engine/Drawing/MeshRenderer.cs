@@ -6,22 +6,22 @@ using Pathfire.Engine.Spatial;
 namespace Pathfire.Engine.Drawing;
 
 /// <summary>
-/// Draws a mesh at its object's placement with one material: a primitive scaled by <see cref="size"/>, a model
+/// Draws a mesh at its object's placement with one material: a primitive scaled by <see cref="Size"/>, a model
 /// from a content file, or a mesh set by code. Switching it off hides the mesh.
 /// </summary>
 public sealed class MeshRenderer : Component
 {
-    public PrimitiveMesh shape = PrimitiveMesh.Box;
-    [Range(0.001, 10000)] public Vector3 size = Vector3.One;
-    public ModelAsset? model;
+    // Content files and template copies write these before the renderer first comes on; code goes through the
+    // properties, which tell the draw list that the run it skipped last frame may no longer be out of view as a whole.
+    [SceneField] PrimitiveMesh shape = PrimitiveMesh.Box;
+    [SceneField, Range(0.001, 10000)] Vector3 size = Vector3.One;
+    [SceneField] ModelAsset? model;
     [SceneField] Material material = new(MaterialShader.Diffuse, Rgba.White);
 
     /// <summary>A static renderer never moves: the scene's static meshes are drawn merged, one mesh per material.</summary>
     public bool isStatic;
 
-    /// <summary>Drawn as part of a merged static mesh rather than on its own.</summary>
-    internal bool IsBatched { get; set; }
-
+    bool isBatched;
     MeshData? codeMesh;
 
     /// <summary>Kept by the frame drawer from frame to frame.</summary>
@@ -29,9 +29,54 @@ public sealed class MeshRenderer : Component
     internal TopReach reach;
     /// <summary>On the first of a run of one top-level object's renderers: the reach of them all, last frame.</summary>
     internal (Placement? Top, float Radius) runReach;
+    /// <summary>On the first of a run: what let the frame drawer pass over the whole run at once (<see cref="RunSkip"/>).</summary>
+    internal RunSkip skip;
+    /// <summary>The first of the run this renderer was walked in, whose skip any change here undoes.</summary>
+    internal MeshRenderer? runHead;
     internal MovingBatches.Batch? mergedInto;
     internal MovingBatches.Batch? slotIn;
     internal int slot;
+
+    public PrimitiveMesh Shape
+    {
+        get => shape;
+        set
+        {
+            shape = value;
+            RunChanged();
+        }
+    }
+
+    public Vector3 Size
+    {
+        get => size;
+        set
+        {
+            size = value;
+            RunChanged();
+        }
+    }
+
+    public ModelAsset? Model
+    {
+        get => model;
+        set
+        {
+            model = value;
+            RunChanged();
+        }
+    }
+
+    /// <summary>Drawn as part of a merged static mesh rather than on its own.</summary>
+    internal bool IsBatched
+    {
+        get => isBatched;
+        set
+        {
+            isBatched = value;
+            RunChanged();
+        }
+    }
 
     public Material Material
     {
@@ -44,7 +89,16 @@ public sealed class MeshRenderer : Component
     {
         // Small enough to be inlined where every renderer is asked for it each frame.
         get => codeMesh ?? model?.Mesh ?? PrimitiveMeshes.OfOrNull(shape) ?? throw NoModel();
-        set => codeMesh = value;
+        set
+        {
+            codeMesh = value;
+            RunChanged();
+        }
+    }
+
+    void RunChanged()
+    {
+        if (runHead != null) runHead.skip = default;
     }
 
     InvalidOperationException NoModel() => new($"the renderer on '{Object.PathInScene}' draws a model but has none");
@@ -95,9 +149,13 @@ public sealed class MeshRenderer : Component
             throw new InvalidOperationException($"the renderer on '{Object.PathInScene}' is set to draw a model but names none");
     }
 
+    internal override void OnLayerChanged() => RunChanged();
+
     protected internal override void OnEnable() => Host.Drawables.Add(this);
+
     protected internal override void OnDisable()
     {
+        RunChanged();
         Host.Drawables.Remove(this);
         if (IsBatched) Host.Drawables.StaticBatchesStale = true;
     }

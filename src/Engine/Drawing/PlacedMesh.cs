@@ -22,7 +22,7 @@ struct PlacedMesh
 
     /// <summary>Whether this is <paramref name="mesh"/> where <paramref name="renderer"/> draws it now.</summary>
     public readonly bool IsCurrent(MeshRenderer renderer, MeshData mesh) =>
-        ReferenceEquals(this.mesh, mesh) && meshVersion == mesh.Version && placementVersion == renderer.Placement.Version && size == renderer.size;
+        ReferenceEquals(this.mesh, mesh) && meshVersion == mesh.Version && placementVersion == renderer.Placement.Version && size == renderer.Size;
 
     /// <summary>Places <paramref name="mesh"/> where <paramref name="renderer"/> draws it now, written in place: it is made for every visible moving part each frame.</summary>
     public void Place(MeshRenderer renderer, MeshData mesh)
@@ -30,7 +30,7 @@ struct PlacedMesh
         this.mesh = mesh;
         meshVersion = mesh.Version;
         placementVersion = renderer.Placement.Version;
-        size = renderer.size;
+        size = renderer.Size;
         world = renderer.WorldMatrix;
         var (centre, radius) = mesh.BoundingSphere;
         float longest = LongestAxisSquared(world);

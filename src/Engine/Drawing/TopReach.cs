@@ -24,17 +24,18 @@ struct TopReach
 
     /// <summary>Whether this still bounds <paramref name="mesh"/> where <paramref name="renderer"/> draws it.</summary>
     public readonly bool Holds(MeshRenderer renderer, MeshData mesh) =>
-        Top != null && topVersion == Top.ReachVersion && ReferenceEquals(this.mesh, mesh) && meshVersion == mesh.Version && size == renderer.size;
+        Top != null && topVersion == Top.ReachVersion && ReferenceEquals(this.mesh, mesh) && meshVersion == mesh.Version && size == renderer.Size;
 
     public static TopReach Of(MeshRenderer renderer, MeshData mesh)
     {
         var (top, radius) = renderer.SphereRoundTop(mesh, mostEver: true);
+        mesh.Watch();
         return new TopReach
         {
             mesh = mesh,
             meshVersion = mesh.Version,
             topVersion = top.ReachVersion,
-            size = renderer.size,
+            size = renderer.Size,
             Top = top,
             Radius = radius,
         };

@@ -114,7 +114,7 @@ public class MergedMeshTests
         // Each step changes where the later parts lie in the merged mesh, or which triangles it holds, or only where a part is.
         var steps = new (string What, Action Change, bool VerticesStay)[]
         {
-            ("the first part has fewer vertices", () => crateA.GetComponent<MeshRenderer>()!.shape = PrimitiveMesh.Plane, false),
+            ("the first part has fewer vertices", () => crateA.GetComponent<MeshRenderer>()!.Shape = PrimitiveMesh.Plane, false),
             ("the first part leaves", () => crateA.SetActive(false), false),
             ("the remaining part moves", () => crateB.Placement.Position = new Vector3(6f, 2f, 0f), true),
             ("the remaining part is mirrored", () => crateB.Placement.LocalScale = new Vector3(-1f, 1f, 1f), false),
@@ -154,7 +154,7 @@ public class MergedMeshTests
 
         var steps = new (string What, Action Change, bool Drawn)[]
         {
-            ("its size", () => renderer.size = new Vector3(1f, 2f, 3f), true),
+            ("its size", () => renderer.Size = new Vector3(1f, 2f, 3f), true),
             ("its parent's place", () => renderer.Placement.Parent!.Position = new Vector3(-3f, 0f, 2f), true),
             ("its parent's turn", () => renderer.Placement.Parent!.LocalEulerAngles = new Vector3(0f, 40f, 0f), true),
             ("a mesh of its own out of view", () => renderer.Mesh = grown, false),

@@ -37,7 +37,7 @@ public class PartCullingTests
             r.Arm.SetParent(null, keepWorld: true);
             r.Hand.LocalPosition = new Vector3(0f, 0f, 35f);
         },
-        ["the hand's box made larger"] = r => r.HandRenderer.size = new Vector3(3f, 3f, 80f),
+        ["the hand's box made larger"] = r => r.HandRenderer.Size = new Vector3(3f, 3f, 80f),
         ["the hand given a mesh that reaches into view"] = r =>
             r.HandRenderer.Mesh = new MeshData().Append(MeshShapes.Box(Vector3.One), Matrix4x4.CreateTranslation(0f, 0f, 35f)),
     };
@@ -96,7 +96,7 @@ public class PartCullingTests
     static bool DrawsHand(MeshInstance draw) => draw.Parts is { } parts ? parts.Colors.Contains(HandColour) : draw.Material.Color == HandColour;
 
     // What the renderer's own sphere, placed by its world matrix, says.
-    static bool IsInView(SceneHost host, MeshRenderer renderer)
+    internal static bool IsInView(SceneHost host, MeshRenderer renderer)
     {
         var world = renderer.WorldMatrix;
         var (centre, radius) = renderer.Mesh.BoundingSphere;
