@@ -115,6 +115,7 @@ sealed class MovingBatches
 
     void Use(Batch batch)
     {
+        batch.UsedFrame = frame;
         batch.VertexCount = 0;
         batch.IndexCount = 0;
         used.Add(batch);
@@ -123,8 +124,10 @@ sealed class MovingBatches
     /// <summary>Brings each merged mesh up to this frame's parts and adds it to <paramref name="into"/>.</summary>
     public void AppendTo(DrawBuffer<MeshInstance> into)
     {
-        foreach (var batch in used)
+        // By index: a batch may pass parts on to the next, which then joins the list.
+        for (int i = 0; i < used.Count; i++)
         {
+            var batch = used[i];
             batch.Refresh(frame);
             into.Add(new MeshInstance(batch.Mesh, Matrix4x4.Identity, batch.Material, batch.Places));
         }
@@ -132,7 +135,10 @@ sealed class MovingBatches
 
     internal readonly record struct Part(MeshRenderer Renderer, MeshData Mesh, Matrix4x4 World, Rgba Color, bool Mirrored, int Slot);
 
-    /// <summary>Where a part's vertices and triangles lie in a merged mesh, what they were made from, and whether they are drawn.</summary>
+    /// <summary>
+    /// Where a part's vertices and triangles lie in a merged mesh, what they were made from, and whether they are drawn. A slot
+    /// keeps the room it was made with, so that a smaller mesh can take it over; its indices past that mesh's own stay emptied.
+    /// </summary>
     internal struct Slot
     {
         public MeshData? Mesh;
@@ -140,7 +146,8 @@ sealed class MovingBatches
         public bool Mirrored;
         public int FirstVertex;
         public int FirstIndex;
-        public int IndexCount;
+        public int VertexRoom;
+        public int IndexRoom;
         public bool Drawn;
         public int ClaimedFrame;
 
@@ -158,6 +165,7 @@ sealed class MovingBatches
         public Batch? Next;
         public Batch Filling = null!;
         public int Frame = -1;
+        public int UsedFrame = -1;
         public int VertexCount;
         public int IndexCount;
         readonly List<Slot> slots = [];
@@ -193,17 +201,28 @@ sealed class MovingBatches
             {
                 ref var slot = ref all[s];
                 if (slot.ClaimedFrame == frame) continue;
-                if (slot.Drawn) Mesh.EmptyTriangles(slot.FirstIndex, slot.IndexCount);
+                if (slot.Drawn) Mesh.EmptyTriangles(slot.FirstIndex, slot.IndexRoom);
                 slot.Drawn = false;
                 holes.Add(s);
             }
-            bool fits = true;
-            for (int k = 0; k < parts.Length && fits; k++)
+            int seated = 0;
+            for (int k = 0; k < parts.Length; k++)
             {
-                ref var part = ref parts[k];
-                if (part.Slot < 0) fits = Seat(ref part, frame);
+                var part = parts[k];
+                if (part.Slot < 0 && !Seat(ref part, frame)) continue;
+                // Those without a seat gather behind the others.
+                if (seated < k) (parts[seated], parts[k]) = (part, parts[seated]);
+                else parts[k] = part;
+                seated++;
             }
-            if (!fits) LayOutAfresh(frame);
+            if (seated < parts.Length)
+            {
+                // Laid out afresh where much is wasted on holes; else those without a seat go on to the next mesh, so the
+                // rest keep their vertices (and a part passed on each frame keeps its slot there).
+                if (holes.Count >= MeshParts.Max / 4 && parts.Length <= MeshParts.Max && VertexCount <= MeshData.MaxVertices) LayOutAfresh(frame);
+                else PassOn(seated, frame);
+                parts = CollectionsMarshal.AsSpan(Parts);
+            }
             all = CollectionsMarshal.AsSpan(slots);
             Places.Resize(all.Length);
             foreach (ref readonly var part in parts)
@@ -221,34 +240,81 @@ sealed class MovingBatches
             }
         }
 
-        /// <summary>Gives a part without a slot a hole of its mesh, or a new slot at the end; false when neither is left.</summary>
+        /// <summary>
+        /// Gives a part without a slot a hole of its mesh, or a new slot at the end, or else the smallest hole with room
+        /// for its mesh (its vertices written there); false when none is left.
+        /// </summary>
         bool Seat(ref Part part, int frame)
         {
             var all = CollectionsMarshal.AsSpan(slots);
+            var mesh = part.Mesh;
+            int snug = -1;
             for (int h = 0; h < holes.Count; h++)
             {
-                int s = holes[h];
-                if (all[s].ClaimedFrame == frame || !all[s].Holds(part.Mesh, part.Mirrored)) continue;
-                all[s].ClaimedFrame = frame;
-                holes.RemoveAt(h);
-                part = part with { Slot = s };
+                ref var hole = ref all[holes[h]];
+                if (hole.ClaimedFrame == frame) continue;
+                if (hole.Holds(mesh, part.Mirrored))
+                {
+                    hole.ClaimedFrame = frame;
+                    part = part with { Slot = holes[h] };
+                    holes.RemoveAt(h);
+                    return true;
+                }
+                if (hole.VertexRoom >= mesh.VertexCount && hole.IndexRoom >= mesh.Indices.Length && (snug < 0 || hole.VertexRoom < all[holes[snug]].VertexRoom))
+                    snug = h;
+            }
+            if (slots.Count < MeshParts.Max && vertexEnd + mesh.VertexCount <= MeshData.MaxVertices)
+            {
+                part = part with { Slot = Append(mesh, part.Mirrored, frame) };
                 return true;
             }
-            var mesh = part.Mesh;
-            if (slots.Count == MeshParts.Max || vertexEnd + mesh.VertexCount > MeshData.MaxVertices) return false;
-            part = part with { Slot = Append(mesh, part.Mirrored, frame) };
+            // Full: rather than laying every part out afresh, one part's vertices are written over a hole no part of its mesh came back to.
+            if (snug < 0) return false;
+            int s = holes[snug];
+            holes.RemoveAt(snug);
+            ref var slot = ref all[s];
+            (slot.Mesh, slot.Version, slot.Mirrored, slot.ClaimedFrame) = (mesh, mesh.Version, part.Mirrored, frame);
+            Mesh.ReplacePart(slot.FirstVertex, mesh, s);
+            part = part with { Slot = s };
             return true;
         }
 
         int Append(MeshData mesh, bool mirrored, int frame)
         {
             int slot = slots.Count;
-            slots.Add(new Slot { Mesh = mesh, Version = mesh.Version, Mirrored = mirrored, FirstVertex = vertexEnd, FirstIndex = indexEnd, IndexCount = mesh.Indices.Length, ClaimedFrame = frame });
+            slots.Add(new Slot
+            {
+                Mesh = mesh,
+                Version = mesh.Version,
+                Mirrored = mirrored,
+                FirstVertex = vertexEnd,
+                FirstIndex = indexEnd,
+                VertexRoom = mesh.VertexCount,
+                IndexRoom = mesh.Indices.Length,
+                ClaimedFrame = frame,
+            });
             vertexEnd += mesh.VertexCount;
             indexEnd += mesh.Indices.Length;
             Mesh.ResizeParts(vertexEnd, indexEnd);
             Mesh.ReplacePart(slots[slot].FirstVertex, mesh, slot);
             return slot;
+        }
+
+        /// <summary>Hands the parts from <paramref name="seated"/> on, which this mesh could not seat, to the next mesh of the chain.</summary>
+        void PassOn(int seated, int frame)
+        {
+            var next = Next ??= new Batch(Material.Shader, Owner);
+            if (next.UsedFrame != frame) Owner.Use(next);
+            for (int k = seated; k < Parts.Count; k++)
+            {
+                var part = Parts[k];
+                var renderer = part.Renderer;
+                int slot = ReferenceEquals(renderer.slotIn, next) ? next.Claim(renderer.slot, part.Mesh, part.Mirrored, frame) : -1;
+                next.Parts.Add(part with { Slot = slot });
+                next.VertexCount += part.Mesh.VertexCount;
+                next.IndexCount += part.Mesh.Indices.Length;
+            }
+            Parts.RemoveRange(seated, Parts.Count - seated);
         }
 
         /// <summary>Every part in a slot of its own, in order, from the start of the mesh: what the slots and holes could not hold.</summary>

@@ -178,6 +178,64 @@ public class MergedMeshTests
         AssertSame(Drawn(first), Drawn(second), "a second drawer");
     }
 
+    [Fact]
+    public void A_full_merged_mesh_lays_out_afresh_only_what_it_must()
+    {
+        // One box more than a merged mesh holds, so the first is full of slots and the last box is merged into a second.
+        var boxes = Enumerable.Range(0, MeshParts.Max + 1).Select(i =>
+            $$"""{ "name": "Box {{i}}", "position": [{{i % 12 - 6}}, 0, {{i / 12 - 5}}], "components": [ { "type": "MeshRenderer", "size": [0.5, 0.5, 0.5] } ] }""");
+        using var content = new TempContent().WithScenes($$"""
+        { "objects": [
+            { "name": "Camera", "tag": "MainCamera", "position": [0, 30, -20], "rotation": [55, 0, 0], "components": [ { "type": "Camera" } ] },
+            {{string.Join(",\n", boxes)}}
+        ] }
+        """);
+        using var game = EngineTestKit.Boot(content);
+        game.Runner.Step();
+        var drawer = new FrameDrawer(game.Host);
+        var renderers = game.Host.Drawables.Renderers.ToArray();
+        MeshRenderer Box(int i) => renderers.Single(r => r.Object.Name == $"Box {i}");
+        MeshInstance[] Merged() => [.. drawer.Build().Meshes.Items.ToArray().Where(m => m.Parts != null)];
+        var first = Merged();
+        Assert.Equal(2, first.Length);
+        Assert.Equal(MeshParts.Max, first[0].Parts!.Count);
+        Assert.Equal(0, drawer.CulledMeshes);
+
+        var fan = new MeshData();
+        for (int v = 0; v < 4; v++) fan.AddVertex(new Vector3(v, 0f, v % 2), Vector3.UnitY);
+        for (int t = 0; t < 20; t++) fan.AddTriangle(t % 4, (t + 1) % 4, (t + 2) % 4);
+        var wide = new MeshData();
+        for (int v = 0; v < 40; v++) wide.AddVertex(new Vector3(v * 0.01f, 0f, v % 2), Vector3.UnitY);
+        wide.AddTriangle(0, 1, 39);
+
+        // A part whose mesh changes while the first mesh is full takes a hole with room for it, or else goes on to the next
+        // mesh: the first keeps every other part's vertices where they are, and a part sent on each frame keeps its slot there.
+        var steps = new (string What, Action Change, bool FirstVerticesStay, bool SecondStays)[]
+        {
+            ("a box becomes a plane", () => Box(5).shape = PrimitiveMesh.Plane, true, true),
+            ("and a box again, in the room it left", () => Box(5).shape = PrimitiveMesh.Box, true, true),
+            ("a box takes a mesh of fewer vertices but more triangles than any hole has room for", () => Box(6).Mesh = fan, true, false),
+            ("and one of few triangles over more vertices than any hole has room for", () => Box(6).Mesh = wide, true, false),
+            ("a box becomes a sphere near enough to be drawn whole, too large for any hole", () => (Box(7).shape, Box(7).size) = (PrimitiveMesh.Sphere, new Vector3(4f, 4f, 4f)), true, false),
+            ("nothing changes", () => { }, true, true),
+            ("the sphere becomes a box again", () => Box(7).shape = PrimitiveMesh.Box, true, false),
+        };
+        foreach (var (what, change, firstVerticesStay, secondStays) in steps)
+        {
+            var before = Merged();
+            var (firstVertices, secondVersion) = (before[0].Mesh.VertexCount, before[1].Mesh.Version);
+            var partsOfOthers = before[0].Mesh.PartIndices.ToArray();
+            change();
+            var merged = Merged();
+            AssertSame(Afresh(renderers), [.. merged.SelectMany(Drawn)], what);
+            Assert.True(firstVerticesStay == (merged[0].Mesh.VertexCount == firstVertices), what);
+            Assert.True(secondStays == (merged[1].Mesh.Version == secondVersion), what);
+            // Laid out afresh, the parts after a changed one would move down the mesh.
+            Assert.True(partsOfOthers.AsSpan(0, 5 * 24).SequenceEqual(merged[0].Mesh.PartIndices[..(5 * 24)]), what);
+            Assert.True(partsOfOthers.AsSpan(8 * 24).SequenceEqual(merged[0].Mesh.PartIndices[(8 * 24)..]), what);
+        }
+    }
+
     [Theory]
     [InlineData("Sphere")]
     [InlineData("Cylinder")]
