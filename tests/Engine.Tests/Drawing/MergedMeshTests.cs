@@ -212,13 +212,13 @@ public class MergedMeshTests
         // mesh: the first keeps every other part's vertices where they are, and a part sent on each frame keeps its slot there.
         var steps = new (string What, Action Change, bool FirstVerticesStay, bool SecondStays)[]
         {
-            ("a box becomes a plane", () => Box(5).shape = PrimitiveMesh.Plane, true, true),
-            ("and a box again, in the room it left", () => Box(5).shape = PrimitiveMesh.Box, true, true),
+            ("a box becomes a plane", () => Box(5).Shape = PrimitiveMesh.Plane, true, true),
+            ("and a box again, in the room it left", () => Box(5).Shape = PrimitiveMesh.Box, true, true),
             ("a box takes a mesh of fewer vertices but more triangles than any hole has room for", () => Box(6).Mesh = fan, true, false),
             ("and one of few triangles over more vertices than any hole has room for", () => Box(6).Mesh = wide, true, false),
-            ("a box becomes a sphere near enough to be drawn whole, too large for any hole", () => (Box(7).shape, Box(7).size) = (PrimitiveMesh.Sphere, new Vector3(4f, 4f, 4f)), true, false),
+            ("a box becomes a sphere near enough to be drawn whole, too large for any hole", () => (Box(7).Shape, Box(7).Size) = (PrimitiveMesh.Sphere, new Vector3(4f, 4f, 4f)), true, false),
             ("nothing changes", () => { }, true, true),
-            ("the sphere becomes a box again", () => Box(7).shape = PrimitiveMesh.Box, true, false),
+            ("the sphere becomes a box again", () => Box(7).Shape = PrimitiveMesh.Box, true, false),
         };
         foreach (var (what, change, firstVerticesStay, secondStays) in steps)
         {
