@@ -126,7 +126,9 @@ public sealed class Animator : Component
             return;
         }
         // A clip standing still (a walker at rest) would set the same pose again, and every part below it would count as moved.
-        if (IsAsApplied(current, time)) return;
+        // Held, the pose is only noted, and compared with what its targets have when the hold ends, so their placements
+        // (which nothing else visits off screen) are not read each frame.
+        if (!holdsPose && IsAsApplied(current, time)) return;
         Pose(current, time);
     }
 
@@ -150,7 +152,7 @@ public sealed class Animator : Component
         }
         // Each pose sets every track of its clip, so of a clip's poses only the latest counts; but the next clip may leave
         // some of those targets alone, so the pose a clip ended in is set before another clip's is held.
-        if (heldClip >= 0 && heldClip != clipIndex) Apply(heldClip, heldTime);
+        if (heldClip >= 0 && heldClip != clipIndex && !IsAsApplied(heldClip, heldTime)) Apply(heldClip, heldTime);
         (heldClip, heldTime) = (clipIndex, t);
     }
 

@@ -67,6 +67,40 @@ public class AnimatorHoldTests
         Assert.Equal(Bits(twin.LocalPosition), Bits(arm.LocalPosition));
     }
 
+    // Standing at pace 0 from before the hold, walking on, stopping while held, a one-shot set off while standing held.
+    public static TheoryData<string, bool> Holds => new()
+    {
+        { "still", false },
+        { "moving", true },
+        { "stop", true },
+        { "still wave", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Holds))]
+    public void A_held_animator_sets_nothing_and_let_go_sets_its_parts_only_if_their_pose_has_changed(string play, bool setOnLettingGo)
+    {
+        using var content = new TempContent().WithScenes(Twins(returnToDefault: true));
+        using var game = EngineTestKit.Boot(content);
+        var held = game.Host.Scenes.Active.Objects.Single(o => o.Name == "Held");
+        var animator = held.GetComponent<Animator>()!;
+        var arm = held.GetChild(0).Placement;
+        game.Runner.Step(7);
+        if (play.StartsWith("still")) animator.Speed = 0f;
+        game.Runner.Step();
+
+        animator.HoldsPose = true;
+        int version = arm.Version;
+        game.Runner.Step(5);
+        if (play == "stop") animator.Speed = 0f;
+        if (play == "still wave") animator.SetTrigger("Wave");
+        game.Runner.Step(5);
+        Assert.Equal(version, arm.Version);
+
+        animator.HoldsPose = false;
+        Assert.Equal(setOnLettingGo, arm.Version != version);
+    }
+
     static string Bits(Quaternion q) => $"{BitConverter.SingleToInt32Bits(q.X)} {BitConverter.SingleToInt32Bits(q.Y)} {BitConverter.SingleToInt32Bits(q.Z)} {BitConverter.SingleToInt32Bits(q.W)}";
 
     static string Bits(Vector3 v) => $"{BitConverter.SingleToInt32Bits(v.X)} {BitConverter.SingleToInt32Bits(v.Y)} {BitConverter.SingleToInt32Bits(v.Z)}";
