@@ -184,13 +184,20 @@ public abstract class Enemy : Component
             return player.Placement;
         }
         Enemies.Reverse();
+        var heroPosition = player.Placement.Position;
+        var mask = LevelManager.Instance.maskOfObstaclesAndEnemies;
+
+        // The nearest is nearly always in sight: one pass finds it, and the others are listed only when it is hidden.
+        int nearest = -1;
+        for (int i = 0; i < Enemies.Count; i++)
+            if (IsCandidate(Enemies[i]) && (nearest < 0 || Enemies[i].distanceToPlayer <= Enemies[nearest].distanceToPlayer)) nearest = i;
+        if (nearest < 0) return Enemies[0].Placement;
+        if (Enemies[nearest].CanSee(heroPosition, mask)) return Enemies[nearest].Placement;
+
         if (candidates.Length < Enemies.Count) candidates = new int[Math.Max(Enemies.Count, 2 * candidates.Length)];
         int count = 0;
         for (int i = 0; i < Enemies.Count; i++)
-            if (!Enemies[i].isDead && Enemies[i].distanceToPlayer <= FarthestChoice) candidates[count++] = i;
-
-        var heroPosition = player.Placement.Position;
-        var mask = LevelManager.Instance.maskOfObstaclesAndEnemies;
+            if (i != nearest && IsCandidate(Enemies[i])) candidates[count++] = i;
         while (count > 0)
         {
             int best = 0;
@@ -200,13 +207,20 @@ public abstract class Enemy : Component
                 if (d < bestD || (d == bestD && candidates[k] > candidates[best])) best = k;
             }
             var e = Enemies[candidates[best]];
-            var position = e.Placement.Position;
-            var toHero = heroPosition - position;
-            float length = toHero.Length();
-            if (!(length > 1e-5f)
-                || !e.Scene.Physics.Raycast(position + Vector3.UnitY, toHero / length, VisibilityReach, mask, out _, e.ownCollider)) return e.Placement;
+            if (e.CanSee(heroPosition, mask)) return e.Placement;
             candidates[best] = candidates[--count];
         }
         return Enemies[0].Placement;
+    }
+
+    static bool IsCandidate(Enemy e) => !e.isDead && e.distanceToPlayer <= FarthestChoice;
+
+    /// <summary>Whether nothing on <paramref name="mask"/> but its own collider lies within reach on the ray from a metre above it towards the hero.</summary>
+    bool CanSee(Vector3 heroPosition, LayerMask mask)
+    {
+        var position = Placement.Position;
+        var toHero = heroPosition - position;
+        float length = toHero.Length();
+        return !(length > 1e-5f) || !Scene.Physics.Raycast(position + Vector3.UnitY, toHero / length, VisibilityReach, mask, out _, ownCollider);
     }
 }

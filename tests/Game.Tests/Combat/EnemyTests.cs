@@ -62,6 +62,31 @@ public class EnemyTests
         Assert.Equal("Visible", Nearest().Name);
     }
 
+    // The hero stands at (0, 1.6, 5); the wall hides whatever stands just behind it at z = 10. Names in the order enabled;
+    // the hero's own query in the measuring frame has reversed the list once, so the first call scans it as enabled.
+    [Theory]
+    [InlineData("nearest hidden, two in sight tied behind it", "Hidden A B", "B A")]
+    [InlineData("every one hidden: the first entry", "H1 H2", "H1 H2")]
+    [InlineData("every one farther than 200 m: the first entry", "Far Farther", "Far Farther")]
+    public void When_the_nearest_is_not_the_answer_the_query_falls_back_in_order(string layout, string enabled, string answers)
+    {
+        var places = new Dictionary<string, Vector3>
+        {
+            ["Hidden"] = new(0, 0, 10),
+            ["A"] = new(-6, 1.6f, 13),
+            ["B"] = new(6, 1.6f, 13),
+            ["H1"] = new(-1, 0, 10),
+            ["H2"] = new(1, 0, 10),
+            ["Far"] = new(0, 1.6f, 255),
+            ["Farther"] = new(0, 1.6f, 305),
+        };
+        var enemies = enabled.Split(' ').Select(n => Recorder(n, places[n].X, places[n].Y, places[n].Z));
+        using var content = CombatScene.Content(extra: [.. enemies, CombatScene.Wall("Wall", 0, 1.5f, 8, 4, 3, 0.5f)]);
+        using var game = CombatScene.Start(content);
+        MeasureOnce(game.Runner);
+        Assert.Equal((layout, answers), (layout, $"{Nearest().Name} {Nearest().Name}"));
+    }
+
     [Fact]
     public void With_no_enemy_left_the_hero_is_returned_and_its_speed_doubles_only_once()
     {
