@@ -17,6 +17,9 @@ public sealed class Drawables
 
     /// <summary>Set when a renderer drawn in a merged static mesh is switched off, so the merged meshes are made again.</summary>
     internal bool StaticBatchesStale { get; set; }
+
+    /// <summary>How many times the renderers have been walked for a frame, by any drawer.</summary>
+    internal int Walks { get; set; }
     internal List<MeshRenderer> Renderers => renderers.Items;
     internal List<LineRenderer> Lines => lines.Items;
     internal List<TrailRenderer> Trails => trails.Items;

@@ -28,7 +28,7 @@ public sealed class FrameDrawer
     (string? Problem, string Text) saveNotice;
     readonly StaticBatches statics = new();
     readonly MovingBatches moving = new();
-    int walks;
+    int lastWalk;
     LayerMask walkedMain, walkedOverlay;
 
     public FrameDrawer(SceneHost host) => this.host = host;
@@ -129,8 +129,10 @@ public sealed class FrameDrawer
     {
         // A top-level object's parts come one after another: where its place is in the view is worked out once for them,
         // and while the sphere round it that held all of them last frame is out of view, a part still within it is culled by that alone.
-        int walk = ++walks;
-        bool sameLayers = mainLayers == walkedMain && overlayLayers == walkedOverlay;
+        // Skips are kept from this drawer's own walk just before, with the same layers: any other lays out the runs afresh.
+        int walk = ++d.Walks;
+        bool mayKeep = walk - 1 == lastWalk && mainLayers == walkedMain && overlayLayers == walkedOverlay;
+        lastWalk = walk;
         walkedMain = mainLayers;
         walkedOverlay = overlayLayers;
         int meshEdits = MeshData.WatchedEdits;
@@ -148,7 +150,7 @@ public sealed class FrameDrawer
         {
             var renderer = renderers[i];
             ref readonly var skip = ref renderer.skip;
-            if (sameLayers && skip.Holds(walk, meshEdits) && renderer.runReach.Top is { } kept && kept != top && skip.TopVersion == kept.ReachVersion)
+            if (mayKeep && skip.Holds(walk, meshEdits) && renderer.runReach.Top is { } kept && kept != top && skip.TopVersion == kept.ReachVersion)
             {
                 // Nothing its renderers are culled by has changed since the last walk, so a run starts here as it did then.
                 if (runStart != null) EndRun(runStart, top!, runReach, runSkippable, runLast - runFirst + 1, runParts, walk, meshEdits);

@@ -68,6 +68,13 @@ public class RunSkipTests
         ["the hand given a model"] = new(r => r.Part("Walker", "Hand"), r => r.Part("Walker", "Hand").Model = r.Host.Content.LoadAsset<ModelAsset>("Models/Rod")),
         ["the sign moved to a drawn layer"] = new(r => r.Part("Walker", "Sign"), r => r.Part("Walker", "Sign").Object.Layer = 2),
         ["the camera drawing the sign's layer too"] = new(r => r.Part("Walker", "Sign"), r => r.Host.MainCamera!.cullingMask = LayerMask.Of(0, 1, 2)),
+        ["another drawer's frame between two, without the gun camera's layer"] = new(r => r.Renderer("Lamp"), r =>
+        {
+            var gun = r.Object("Gun camera").GetComponent<Camera>()!;
+            gun.cullingMask = LayerMask.Nothing;
+            new FrameDrawer(r.Host).Build();
+            gun.cullingMask = LayerMask.Of(3);
+        }),
         ["the hand switched off"] = new(r => r.Renderer("Lamp"), r => r.Part("Walker", "Hand").Enabled = false),
         ["the badge no longer static, the post switched off"] = new(r => r.Part("Statue", "Badge"), r =>
         {
