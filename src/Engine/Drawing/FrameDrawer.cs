@@ -237,7 +237,7 @@ public sealed class FrameDrawer
             }
             // Under software GL every vertex costs; a round part this small looks the same with fewer.
             if (view.EyePixelRadius(eye, placed.Radius) < CoarseBelowPixels && PrimitiveMeshes.CoarseOf(mesh) is { } coarse) mesh = coarse;
-            if (moving.TryAdd(renderer, mesh, placed.World, placed.Determinant)) continue;
+            if (moving.TryAdd(renderer, mesh)) continue;
             list.Meshes.Add(new MeshInstance(mesh, placed.World, renderer.Material));
         }
         if (runStart != null) EndRun(runStart, top!, runReach, runSkippable, runLast - runFirst + 1, runParts, walk, meshEdits);

@@ -36,11 +36,13 @@ sealed class MovingBatches
     }
 
     /// <summary>
-    /// Merges <paramref name="renderer"/>'s <paramref name="mesh"/> placed by <paramref name="world"/>; false for a transform
+    /// Merges <paramref name="renderer"/>'s <paramref name="mesh"/> placed as its kept placing says (<see cref="MeshRenderer.placed"/>,
+    /// read again when the merged meshes are brought up to the frame, so a part carries no matrix of its own); false for a transform
     /// that cannot be merged (a zero scale), to be drawn alone. The renderer remembers its shader's first batch and its slot.
     /// </summary>
-    public bool TryAdd(MeshRenderer renderer, MeshData mesh, in Matrix4x4 world, float determinant)
+    public bool TryAdd(MeshRenderer renderer, MeshData mesh)
     {
+        float determinant = renderer.placed.Determinant;
         if (MathF.Abs(determinant) < 1e-12f) return false;
         var material = renderer.Material;
         var first = renderer.mergedInto;
@@ -64,7 +66,7 @@ sealed class MovingBatches
         }
         bool mirrored = determinant < 0f;
         int slot = ReferenceEquals(renderer.slotIn, batch) ? batch.Claim(renderer.slot, mesh, mirrored, frame) : -1;
-        batch.Parts.Add(new Part(renderer, mesh, world, material.Color, mirrored, slot));
+        batch.Parts.Add(new Part(renderer, mesh, material.Color, mirrored, slot));
         batch.VertexCount += mesh.VertexCount;
         batch.IndexCount += mesh.Indices.Length;
         return true;
@@ -133,7 +135,7 @@ sealed class MovingBatches
         }
     }
 
-    internal readonly record struct Part(MeshRenderer Renderer, MeshData Mesh, Matrix4x4 World, Rgba Color, bool Mirrored, int Slot);
+    internal readonly record struct Part(MeshRenderer Renderer, MeshData Mesh, Rgba Color, bool Mirrored, int Slot);
 
     /// <summary>
     /// Where a part's vertices and triangles lie in a merged mesh, what they were made from, and whether they are drawn. A slot
@@ -234,9 +236,11 @@ sealed class MovingBatches
                     Mesh.ReplaceTriangles(slot.FirstIndex, part.Mesh, slot.FirstVertex, part.Mirrored);
                     slot.Drawn = true;
                 }
-                Places.Place(part.Slot, part.World, part.Color);
-                part.Renderer.slotIn = this;
-                part.Renderer.slot = part.Slot;
+                var renderer = part.Renderer;
+                Places.Place(part.Slot, renderer.placed.World, part.Color);
+                // Compared first: in steady play it is the same batch, and reading a reference costs less than storing one.
+                if (!ReferenceEquals(renderer.slotIn, this)) renderer.slotIn = this;
+                renderer.slot = part.Slot;
             }
         }
 
