@@ -61,8 +61,11 @@ public sealed class ObjectPool : Component
         return effect;
     }
 
-    /// <summary>A bullet, active; it is switched off 5 s of game time later unless it has been given back by then.</summary>
-    public SceneObject GetPulledBullet()
+    /// <summary>
+    /// A bullet, active, placed at <paramref name="at"/> first when given (so that its body starts there rather than
+    /// where its last flight ended); it is switched off 5 s of game time later unless it has been given back by then.
+    /// </summary>
+    public SceneObject GetPulledBullet(Vector3? at = null)
     {
         var bullet = FirstFree(pooledBullets, bulletSlots);
         if (bullet != null)
@@ -74,6 +77,7 @@ public sealed class ObjectPool : Component
             bullet = SpawnInto(pooledBullets, bulletSlots, bulletToPull);
             amountToPool++;
         }
+        if (at is { } position) bullet.Placement.Position = position;
         bullet.SetActive(true);
         Invoke(disableBullet, bullet, 5f);
         return bullet;

@@ -59,8 +59,7 @@ public sealed class ShootingEnemy : Enemy
         var toAim = aimPoint - origin;
         // An aim point on the guard itself (the hero right above it) gives no direction: the shot gets no push.
         bulletRay = (origin, toAim.Length() > 1e-5f ? Vector3.Normalize(toAim) : Vector3.Zero);
-        currentBullet = ObjectPool.Instance.GetPulledBullet();
-        currentBullet.Placement.Position = bulletSpawnPoint.Position;
+        currentBullet = ObjectPool.Instance.GetPulledBullet(bulletSpawnPoint.Position);
         currentBullet.GetComponent<Bullet>()!.FireEnemyBullet(bulletRay.Direction * enemyBulletForce);
         Host.Audio.Play(SoundCue.EnemyShot);
     }

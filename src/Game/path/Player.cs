@@ -161,8 +161,7 @@ public sealed class Player : Component
         bulletRay = cam.ScreenPointToRay(Host.Touch.Position);
         lastDirectionToGun = bulletRay.Direction;
         timerToRotateGunToDefaultState = Clock.Time + 1f;
-        currentBullet = ObjectPool.Instance.GetPulledBullet();
-        currentBullet.Placement.Position = bulletSpawnPoint.Placement.Position;
+        currentBullet = ObjectPool.Instance.GetPulledBullet(bulletSpawnPoint.Placement.Position);
         currentBullet.GetComponent<Bullet>()!.FireBullet(bulletRay.Direction * bulletForce);
         gunAnimator?.SetTrigger(Fire1);
         gunFlareEffect?.Play();

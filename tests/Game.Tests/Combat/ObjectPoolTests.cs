@@ -1,3 +1,6 @@
+using System.Numerics;
+using Pathfire.Engine.Physics;
+
 namespace Pathfire.Game.Tests.Combat;
 
 public class ObjectPoolTests
@@ -61,6 +64,35 @@ public class ObjectPoolTests
         var e = Assert.Throws<InvalidOperationException>(() => pool.ReturnBulletToPool(effects[0]));
         Assert.Contains("none of its bullets", e.Message);
         Assert.Empty(pool.ReturnedBullets);
+    }
+
+    [Theory]
+    [InlineData(1)]  // the pool's one bullet, back from a flight that ended elsewhere
+    [InlineData(0)]  // none free: a new copy
+    public void A_bullet_handed_out_at_a_point_is_switched_on_there_and_flies_from_there(int amount)
+    {
+        using var content = CombatScene.Content(amountToPool: amount);
+        using var game = CombatScene.Start(content);
+        var pool = ObjectPool.Instance;
+        if (amount > 0)
+        {
+            var earlier = pool.GetPulledBullet();
+            earlier.Placement.Position = new Vector3(-7, 4, 30);
+            game.Runner.Step();
+            pool.ReturnBulletToPool(earlier);
+        }
+
+        var at = new Vector3(3, 2, -1);
+        var bullet = pool.GetPulledBullet(at);
+        Assert.True(bullet.ActiveSelf);
+        Assert.Equal(at, bullet.Placement.Position);
+        var body = bullet.GetComponent<RigidBody>()!;
+        body.Velocity = Vector3.Zero;
+        body.ApplyImpulse(new Vector3(0, 0, 0.5f));
+        float speed = body.Velocity.Z;
+        game.Runner.Step();
+        Assert.Equal(at.X, bullet.Placement.Position.X, 3);
+        Assert.InRange(bullet.Placement.Position.Z - at.Z, 0.5f * speed / 60f, 1.5f * speed / 60f);
     }
 
     [Fact]
