@@ -278,9 +278,14 @@ public sealed class Placement
         for (var p = this; p is { unseen: true }; p = p.parent) p.unseen = false;
     }
 
+    // Split so that the test, which is all most reads need, is inlined where a position or matrix is read.
     void Refresh()
     {
-        if (!worldDirty) return;
+        if (worldDirty) RefreshWorld();
+    }
+
+    void RefreshWorld()
+    {
         if (localDirty)
         {
             local = LocalMatrix(localScale, localRotation, localPosition);
