@@ -10,12 +10,14 @@ namespace Pathfire.Game;
 public sealed class WalkingEnemy : Enemy
 {
     NavAgent agent = null!;
+    WalkAnimationPace? pace;
     Vector3 heroFeetBelowEyes;
 
     protected override void OnCreate()
     {
         base.OnCreate();
         agent = GetComponent<NavAgent>() ?? throw new InvalidOperationException($"the walking enemy '{Object.Name}' needs a NavAgent on its own object");
+        pace = GetComponent<WalkAnimationPace>();
         RequireDeathParts();
     }
 
@@ -41,6 +43,8 @@ public sealed class WalkingEnemy : Enemy
     {
         if (!MarkDead()) return;
         agent.Enabled = false;
+        // The walk cycle stops with the animator: its pace would be set every frame for nothing.
+        if (pace != null) pace.Enabled = false;
         FallAsRagdoll();
     }
 }

@@ -233,6 +233,7 @@ public class WalkingEnemyTests
         Assert.False(walkerObject.GetComponent<Engine.Animation.Animator>()!.Enabled);
         Assert.False(walkerObject.GetComponent<Engine.Animation.Animator>()!.HoldsPose);
         Assert.False(walkerObject.GetComponent<PoseOnlyInView>()!.Enabled);
+        Assert.False(walkerObject.GetComponent<WalkAnimationPace>()!.Enabled);
         Assert.False(walkerObject.GetChild(0).ActiveSelf);
         Assert.True(ragdoll.ActiveSelf);
         var dead = Material.Create("Diffuse", Rgba.FromBytes(0x60, 0x60, 0x60));
