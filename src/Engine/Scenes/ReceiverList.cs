@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Pathfire.Engine.Scenes;
 
 /// <summary>
@@ -8,6 +10,9 @@ namespace Pathfire.Engine.Scenes;
 sealed class ReceiverList
 {
     readonly List<Component> items = [];
+    // The creation numbers of the items, side by side: finding a place reads this array alone, not a component each
+    // step (switched-off pooled objects are far from the cache by the time they switch again).
+    readonly List<long> orders = [];
     // While walking: the index of the component being called, and its creation number. Every component at or before
     // the cursor was created no later than that one, however the list has changed since.
     int cursor = -1;
@@ -18,9 +23,10 @@ sealed class ReceiverList
     public void Add(Component component)
     {
         long order = component.CreationOrder;
-        int index = items.Count;
-        if (index > 0 && items[index - 1].CreationOrder > order) index = FirstAfter(order - 1);
+        int index = orders.Count;
+        if (index > 0 && orders[index - 1] > order) index = FirstAfter(order - 1);
         items.Insert(index, component);
+        orders.Insert(index, order);
         if (order <= cursorOrder) cursor++;
     }
 
@@ -30,6 +36,7 @@ sealed class ReceiverList
         int index = FirstAfter(order - 1);
         if (index >= items.Count || items[index] != component) return;
         items.RemoveAt(index);
+        orders.RemoveAt(index);
         if (order <= cursorOrder) cursor--;
     }
 
@@ -44,19 +51,19 @@ sealed class ReceiverList
             BeginWalk();
             return null;
         }
-        var c = items[cursor];
-        cursorOrder = c.CreationOrder;
-        return c;
+        cursorOrder = orders[cursor];
+        return items[cursor];
     }
 
     /// <summary>The index of the first component created after the one numbered <paramref name="order"/>.</summary>
     int FirstAfter(long order)
     {
-        int low = 0, high = items.Count;
+        var span = CollectionsMarshal.AsSpan(orders);
+        int low = 0, high = span.Length;
         while (low < high)
         {
             int mid = (low + high) >>> 1;
-            if (items[mid].CreationOrder <= order) low = mid + 1;
+            if (span[mid] <= order) low = mid + 1;
             else high = mid;
         }
         return low;
