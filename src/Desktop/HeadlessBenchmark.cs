@@ -12,7 +12,7 @@ namespace Pathfire.Desktop;
 
 /// <summary>The figures of one headless benchmark run, all per frame unless named otherwise.</summary>
 public sealed record BenchmarkResult(
-    double MedianMs, double P99Ms, double MeanMs, double MeanBytes, double[] StageMs,
+    double MedianMs, double P99Ms, double MeanMs, double MeanBytes, double[] StageMs, double PlayerMs,
     double ChasingMean, int ChasingMost, double BulletsMean, int BulletsMost, double AwakeMean, int Deaths)
 {
     /// <summary>The part of the frame that is the physics and navigation it drives.</summary>
@@ -26,8 +26,10 @@ public sealed record BenchmarkResult(
 /// over and over for a few seconds of wall time in a host of its own, until the JIT has settled, then plays it once
 /// through in the measured host, loads it afresh and measures from 3 s into the run: so the figures are those of warm
 /// code on the level as a player meets it, and the run measured is the same fight in every process, however long the
-/// warm-up took. A frame is the player's input, the host's frame and the building of what would be drawn (everything
-/// but the GPU). The level is left on its end screen if it ends, so every frame counted is a frame of the same level.
+/// warm-up took. A frame is the host's frame and the building of what would be drawn (everything but the GPU). The
+/// built-in player stands in for a person, whose thinking costs a game nothing: its choice of the frame's touch is timed
+/// apart and printed on a line of its own. The level is left on its end screen if it ends, so every frame counted is a
+/// frame of the same level.
 /// </summary>
 public sealed class HeadlessBenchmark(GameHost host, int buildIndex)
 {
@@ -111,6 +113,7 @@ public sealed class HeadlessBenchmark(GameHost host, int buildIndex)
         stages.Add(string.Create(c, $"other {r.MeanMs - staged:0.000}"));
         output.WriteLine($"stages, ms per frame (mean {r.MeanMs.ToString("0.000", c)}): {string.Join(", ", stages)}");
         output.WriteLine(string.Create(c, $"whole frame / physics and navigation: {r.MeanMs / r.SimulationMs:0.00} ({r.SimulationMs:0.000} ms)"));
+        output.WriteLine(string.Create(c, $"built-in player, before each frame and not in it: {r.PlayerMs:0.000} ms"));
     }
 
     static string StageName(FrameStage stage) => stage switch
@@ -172,7 +175,7 @@ public sealed class HeadlessBenchmark(GameHost host, int buildIndex)
         var stageTicks = new long[FrameStages.Count];
         var navigation = host.Scenes.Active.Navigation;
         var physics = host.Scenes.Active.Physics;
-        long chasing = 0, bullets = 0, awake = 0;
+        long chasing = 0, bullets = 0, awake = 0, playerTicks = 0;
         int mostChasing = 0, mostBullets = 0, deaths = 0;
 
         // Warm-up and loading are done: what is left over from them is not this run's garbage.
@@ -185,8 +188,11 @@ public sealed class HeadlessBenchmark(GameHost host, int buildIndex)
             for (int i = 0; i < frames; i++)
             {
                 int alive = Enemy.Enemies.Count;
+                long thinking = Stopwatch.GetTimestamp();
+                player.BeforeFrame();
                 long t0 = Stopwatch.GetTimestamp();
-                Step(host, player, drawer);
+                playerTicks += t0 - thinking;
+                Frame(host, drawer);
                 times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
 
                 long countingFrom = GC.GetAllocatedBytesForCurrentThread();
@@ -214,12 +220,18 @@ public sealed class HeadlessBenchmark(GameHost host, int buildIndex)
         double mean = times.Average();
         Array.Sort(times);
         return new BenchmarkResult(Percentile(times, 0.5), Percentile(times, 0.99), mean, allocated / (double)frames, stages,
+            playerTicks * 1000.0 / Stopwatch.Frequency / frames,
             chasing / (double)frames, mostChasing, bullets / (double)frames, mostBullets, awake / (double)frames, deaths);
     }
 
     static void Step(GameHost host, Autoplayer player, FrameDrawer drawer)
     {
         player.BeforeFrame();
+        Frame(host, drawer);
+    }
+
+    static void Frame(GameHost host, FrameDrawer drawer)
+    {
         host.Frame(FrameTime);
         long begun = FrameStages.Begin();
         drawer.Build();
