@@ -263,10 +263,15 @@ public sealed class Placement
     }
 
     // A change below a placement whose version nobody has read since it went up cannot be told from the change that
-    // raised it, so that subtree is not walked again: moving an enemy does not touch its switched-off ragdoll twice.
+    // raised it, so that subtree is not walked again: moving an enemy does not touch its switched-off ragdoll twice. The
+    // test is inlined, as most placements a pose sets are already marked by a parent set before them.
     void Invalidate()
     {
-        if (unseen) return;
+        if (!unseen) InvalidateNow();
+    }
+
+    void InvalidateNow()
+    {
         version++;
         worldDirty = true;
         unseen = true;
