@@ -436,6 +436,8 @@ sealed partial class PhysicsBody
     {
         if (projectile)
         {
+            // Forgotten here rather than when switched on again: the list is still in the cache after the flight.
+            Touching.Clear();
             enabled = false;
             return;
         }
@@ -452,7 +454,6 @@ sealed partial class PhysicsBody
         if (projectile)
         {
             LooksForOverlaps = true;
-            Touching.Clear();
             return;
         }
         Native.MotionType = ToMotionType(kind);

@@ -107,6 +107,35 @@ public class FastBulletTests
         Assert.False(scene.World.RayCast(new Vector3(3f, 2f, 0f), -Vector3.UnitX, 2.4f, 1u << 15, out _));
     }
 
+    /// <summary>A bullet switched off inside a body and on again, or made a plain body and a bullet again there, reports the body anew.</summary>
+    [Theory]
+    [InlineData("switched")]
+    [InlineData("swept")]
+    public void A_bullet_switched_on_again_inside_what_it_touched_reports_it_again(string how)
+    {
+        using var scene = BulletScene();
+        var crate = scene.Box(BodyKind.Static, new Vector3(0f, 2f, 0f), new Vector3(1f));
+        var bullet = Fire(scene, sweep: true, count: 1, zSpacing: 0f)[0];
+        bullet.Enabled = false;
+        bullet.Teleport(new Vector3(0.4f, 2f, 0f), Quaternion.Identity);
+        bullet.Enabled = true;
+        bullet.Velocity = Vector3.Zero;
+        Assert.Single(scene.Run(2), c => PhysicsScene.Involves(c, bullet, crate));
+
+        if (how == "switched")
+        {
+            bullet.Enabled = false;
+            bullet.Enabled = true;
+        }
+        else
+        {
+            bullet.SweepsContinuously = false;
+            bullet.SweepsContinuously = true;
+        }
+
+        Assert.Single(scene.Run(1), c => PhysicsScene.Involves(c, bullet, crate));
+    }
+
     /// <summary>
     /// Two walls in the same place, met at the same fraction of the bullet's move: it hits the one made first, whatever
     /// the tree's shape (other bodies made before reshape it), as a replay played in another process must.
