@@ -64,11 +64,7 @@ sealed class MovingBatches
                 Use(batch);
             }
         }
-        bool mirrored = determinant < 0f;
-        int slot = ReferenceEquals(renderer.slotIn, batch) ? batch.Claim(renderer.slot, mesh, mirrored, frame) : -1;
-        batch.Parts.Add(new Part(renderer, mesh, material.Color, mirrored, slot));
-        batch.VertexCount += mesh.VertexCount;
-        batch.IndexCount += mesh.Indices.Length;
+        batch.Add(renderer, mesh, material.Color, determinant < 0f, frame);
         return true;
     }
 
@@ -183,8 +179,17 @@ sealed class MovingBatches
             Mesh.ReserveParts(vertices, indices);
         }
 
+        /// <summary>Takes a part for this frame, in the slot its renderer had here while that still holds its mesh.</summary>
+        public void Add(MeshRenderer renderer, MeshData mesh, Rgba color, bool mirrored, int frame)
+        {
+            int slot = ReferenceEquals(renderer.slotIn, this) ? Claim(renderer.slot, mesh, mirrored, frame) : -1;
+            Parts.Add(new Part(renderer, mesh, color, mirrored, slot));
+            VertexCount += mesh.VertexCount;
+            IndexCount += mesh.Indices.Length;
+        }
+
         /// <summary>Slot <paramref name="slot"/>, if it still holds this mesh and no part has taken it this frame; else -1.</summary>
-        public int Claim(int slot, MeshData mesh, bool mirrored, int frame)
+        int Claim(int slot, MeshData mesh, bool mirrored, int frame)
         {
             if ((uint)slot >= (uint)slots.Count) return -1;
             ref var s = ref CollectionsMarshal.AsSpan(slots)[slot];
@@ -312,11 +317,7 @@ sealed class MovingBatches
             for (int k = seated; k < Parts.Count; k++)
             {
                 var part = Parts[k];
-                var renderer = part.Renderer;
-                int slot = ReferenceEquals(renderer.slotIn, next) ? next.Claim(renderer.slot, part.Mesh, part.Mirrored, frame) : -1;
-                next.Parts.Add(part with { Slot = slot });
-                next.VertexCount += part.Mesh.VertexCount;
-                next.IndexCount += part.Mesh.Indices.Length;
+                next.Add(part.Renderer, part.Mesh, part.Color, part.Mirrored, frame);
             }
             Parts.RemoveRange(seated, Parts.Count - seated);
         }

@@ -49,13 +49,6 @@ static class PrimitiveMeshes
     /// <summary>The shape's mesh; null for <see cref="PrimitiveMesh.Model"/>.</summary>
     public static MeshData? OfOrNull(PrimitiveMesh shape) => (uint)shape < (uint)byShape.Length ? byShape[(int)shape] : null;
 
-    public static MeshData Of(PrimitiveMesh shape) => shape switch
-    {
-        PrimitiveMesh.Box => box,
-        PrimitiveMesh.Sphere => sphere,
-        PrimitiveMesh.Cylinder => cylinder,
-        PrimitiveMesh.Capsule => capsule,
-        PrimitiveMesh.Plane => plane,
-        _ => throw new ArgumentOutOfRangeException(nameof(shape), shape, "a model has no primitive mesh"),
-    };
+    public static MeshData Of(PrimitiveMesh shape) =>
+        OfOrNull(shape) ?? throw new ArgumentOutOfRangeException(nameof(shape), shape, "a model has no primitive mesh");
 }
